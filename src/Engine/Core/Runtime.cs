@@ -1,0 +1,579 @@
+using System.Numerics;
+
+namespace Vexa.Engine;
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder for the preference store and the log file; empty keeps everything in memory.</summary>
+    public string DataDirectory { get; init; } = "";
+    public bool LogToConsole { get; init; } = true;
+}
+
+/// <summary>
+/// The engine's state: loaded objects and their components, the clock, scenes, templates, physics,
+/// preferences, the log and the random source. One runtime is current at a time; hosts drive it with
+/// <see cref="Tick"/>.
+///
+/// Order of one frame (<see cref="Tick"/>):
+///  1. frame-start hooks (input and pointer routing)
+///  2. physics steps due by the accumulator, each: start of new components → physics-step handlers →
+///     routines waiting for a physics step → simulation → trigger and contact callbacks
+///  3. start handlers of new components
+///  4. frame handlers (Update)
+///  5. routines waiting for a frame, for game seconds or for a condition
+///  6. delayed calls
+///  7. main-thread async continuations
+///  8. after-frame handlers (LateUpdate)
+///  9. deferred destruction
+/// 10. pending scene load
+/// The host renders after Tick returns.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+
+    private readonly List<GameObject> _sceneRoots = new();
+    private readonly List<GameObject> _persistentRoots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _pendingStartSwap = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(object target, double due)> _timedDestroy = new();
+    private int _buildDepth;
+    private bool _anyDestroyed;
+    private string? _pendingScene;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = new Logger { Console = options.LogToConsole };
+        App = new AppSettings { DataDirectory = options.DataDirectory };
+        Random = new RandomSource(options.Seed);
+        Sync = new MainThreadContext(Log);
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCalls(this);
+        _current = this;
+        if (options.DataDirectory.Length > 0) Log.OpenFile(Path.Combine(options.DataDirectory, "log.txt"));
+        Prefs = new PreferenceStore(options.DataDirectory.Length > 0 ? Path.Combine(options.DataDirectory, "prefs.json") : null, Log);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created");
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; } = new();
+    public AppSettings App { get; }
+    public Logger Log { get; }
+    public RandomSource Random { get; }
+    public PreferenceStore Prefs { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneRegistry Scenes { get; } = new();
+    public TemplateRegistry Templates { get; } = new();
+    public MainThreadContext Sync { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Delayed { get; }
+
+    /// <summary>Hooks run at the start of every frame, before physics (input systems use it).</summary>
+    public event Action? FrameStarting;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int SceneCount { get; private set; }
+    public bool IsBuilding => _buildDepth > 0;
+    public IReadOnlyList<GameObject> SceneRoots => _sceneRoots;
+    public IReadOnlyList<GameObject> PersistentRoots => _persistentRoots;
+
+    /// <summary>Makes this runtime the current one (for tests that juggle more than one).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---------------------------------------------------------------- frame loop
+
+    public void Tick(float frameDeltaTime)
+    {
+        _current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+        try
+        {
+            float dt = Math.Clamp(frameDeltaTime, 0f, Clock.MaxDeltaTime);
+            Clock.FrameCount++;
+            Clock.UnscaledDeltaTime = dt;
+            Clock.DeltaTime = dt * Clock.TimeScale;
+            Clock.Time += Clock.DeltaTime;
+
+            FrameStarting?.Invoke();
+
+            Clock.Accumulator += Clock.DeltaTime;
+            int steps = 0;
+            while (Clock.Accumulator >= Clock.FixedDeltaTime - 1e-7 && steps < Clock.MaxStepsPerFrame)
+            {
+                Clock.Accumulator -= Clock.FixedDeltaTime;
+                steps++;
+                PhysicsStep();
+            }
+            if (steps == Clock.MaxStepsPerFrame && Clock.Accumulator > Clock.FixedDeltaTime)
+                Clock.Accumulator = 0; // drop the backlog instead of spiralling
+
+            RunStarts();
+            RunList(_updaters, static c => c.Update());
+            Routines.Run(Routine.Phase.Frame);
+            Delayed.Run();
+            Sync.Pump();
+            RunList(_lateUpdaters, static c => c.LateUpdate());
+            ProcessDestroyQueue();
+            if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void PhysicsStep()
+    {
+        RunStarts();
+        Clock.InPhysicsStep = true;
+        try
+        {
+            Clock.StepCount++;
+            RunList(_fixedUpdaters, static c => c.FixedUpdate());
+            Routines.Run(Routine.Phase.PhysicsStep);
+            Physics.Step(Clock.FixedDeltaTime);
+            Physics.DeliverEvents();
+        }
+        finally { Clock.InPhysicsStep = false; }
+    }
+
+    private void RunList(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabledCalled || c._destroyed) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Exception(e, c.ToString()); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var list = _pendingStart;
+        _pendingStart = _pendingStartSwap;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._started || c._destroyed || !c._enabledCalled) continue;
+            c._started = true;
+            Safe(c, static x => x.Start(), "Start");
+        }
+        list.Clear();
+        _pendingStartSwap = list;
+    }
+
+    private void Safe(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Exception(e, $"{what} of {c}"); }
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal void RegisterRoot(GameObject go)
+    {
+        go._slot = SceneSlot.Scene;
+        _sceneRoots.Add(go);
+    }
+
+    internal T AddComponent<T>(GameObject go, T c, Action? configure) where T : Component
+    {
+        if (go._destroyed) throw new InvalidOperationException($"cannot add {typeof(T).Name} to destroyed object {go.Name}");
+        c.GameObject = go;
+        go._components.Add(c);
+        _all.Add(c);
+        if (c._mask.Update) _updaters.Add(c);
+        if (c._mask.LateUpdate) _lateUpdaters.Add(c);
+        if (c._mask.FixedUpdate) _fixedUpdaters.Add(c);
+        BeginBuild();
+        _pendingAwake.Add(c);
+        try { configure?.Invoke(); }
+        finally { EndBuild(); }
+        return c;
+    }
+
+    /// <summary>Inside a build, creation callbacks wait until authoring code has set every field.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        _buildDepth = 0;
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (c._destroyed || c._awoken || !c.GameObject.ActiveInHierarchy) continue;
+            Awaken(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    private void Awaken(Component c)
+    {
+        c._awoken = true;
+        Safe(c, static x => x.Awake(), "Awake");
+        if (c.Enabled && !c._destroyed && c.GameObject.ActiveInHierarchy) CallEnable(c);
+    }
+
+    private void CallEnable(Component c)
+    {
+        if (c._enabledCalled) return;
+        c._enabledCalled = true;
+        if (!c._started) _pendingStart.Add(c);
+        Safe(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void CallDisable(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        Safe(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void SetComponentEnabledState(Component c, bool enabled)
+    {
+        if (enabled) CallEnable(c); else CallDisable(c);
+    }
+
+    internal void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        bool was = go._activeInHierarchy;
+        go._activeInHierarchy = now;
+        if (now != was)
+        {
+            if (now)
+            {
+                foreach (var c in go._components.ToArray())
+                {
+                    if (c._destroyed) continue;
+                    if (!c._awoken) { if (_buildDepth == 0) Awaken(c); }
+                    else if (c.Enabled) CallEnable(c);
+                }
+            }
+            else
+            {
+                foreach (var c in go._components.ToArray())
+                    if (!c._destroyed) CallDisable(c);
+                Routines.StopAllOf(go);
+            }
+        }
+        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, now);
+    }
+
+    internal void OnReparented(GameObject go)
+    {
+        if (go.Transform.Parent != null)
+        {
+            _sceneRoots.Remove(go);
+            _persistentRoots.Remove(go);
+        }
+        else if (!_sceneRoots.Contains(go) && !_persistentRoots.Contains(go))
+        {
+            go._slot = SceneSlot.Scene;
+            _sceneRoots.Add(go);
+        }
+        RefreshActive(go);
+    }
+
+    public void MarkSurvivesSceneLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root._slot == SceneSlot.Persistent) return;
+        _sceneRoots.Remove(root);
+        root._slot = SceneSlot.Persistent;
+        _persistentRoots.Add(root);
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Queues an object or a component for destruction at the end of the frame.</summary>
+    public void Destroy(object target, float delaySeconds = 0f)
+    {
+        if (delaySeconds > 0f) { _timedDestroy.Add((target, Clock.Time + delaySeconds)); return; }
+        switch (target)
+        {
+            case GameObject go when !go._destroyed && !go._destroyPending:
+                go._destroyPending = true; _destroyQueue.Add(go); break;
+            case Component c when !c._destroyed && !c._destroyPending:
+                c._destroyPending = true; _destroyQueue.Add(c); break;
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (Clock.Time < _timedDestroy[i].due) continue;
+            Destroy(_timedDestroy[i].target);
+            _timedDestroy.RemoveAt(i);
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+        if (_anyDestroyed) Compact();
+    }
+
+    /// <summary>Destroys an object and its subtree immediately (scene unloads and tests use it).</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (go._destroyed) return;
+        var all = go.SelfAndDescendants().ToList();
+        foreach (var o in all)
+            foreach (var c in o._components.ToArray())
+                if (!c._destroyed) CallDisable(c);
+        foreach (var o in all)
+        {
+            foreach (var c in o._components.ToArray())
+            {
+                if (c._destroyed) continue;
+                if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+                c._destroyed = true;
+            }
+            o._destroyed = true;
+            o._activeInHierarchy = false;
+        }
+        go.Transform.DetachForDestroy();
+        _sceneRoots.Remove(go);
+        _persistentRoots.Remove(go);
+        _anyDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        CallDisable(c);
+        if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        c._destroyed = true;
+        c.GameObject._components.Remove(c);
+        _anyDestroyed = true;
+    }
+
+    private void Compact()
+    {
+        _anyDestroyed = false;
+        _all.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
+        _fixedUpdaters.RemoveAll(static c => c._destroyed);
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    /// <summary>Every live root, scene objects first, then those that survive scene loads.</summary>
+    public IEnumerable<GameObject> Roots()
+    {
+        for (int i = 0; i < _sceneRoots.Count; i++) yield return _sceneRoots[i];
+        for (int i = 0; i < _persistentRoots.Count; i++) yield return _persistentRoots[i];
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var root in Roots().ToArray())
+        {
+            var c = root.GetComponentInChildren<T>(false);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Roots().ToArray()) list.AddRange(root.GetComponentsInChildren<T>(false));
+        return list;
+    }
+
+    public List<GameObject> FindWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in Roots().ToArray())
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var root in Roots().ToArray())
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Every live component, in creation order (renderers and debug tools walk it).</summary>
+    public IReadOnlyList<Component> AllComponents => _all;
+
+    // ---------------------------------------------------------------- templates
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild();
+        try
+        {
+            var root = template.Build();
+            root.SourceTemplate = template;
+            if (parent != null) root.Transform.SetParent(parent, false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            return root;
+        }
+        finally { EndBuild(); }
+    }
+
+    public GameObject Instantiate(Template template, Transform parent) =>
+        Instantiate(template, parent.Position, parent.Rotation, parent);
+
+    /// <summary>Instantiates a registered template by name; logs and returns null when it does not exist.</summary>
+    public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (!Templates.TryGet(templateName, out var t))
+        {
+            Log.Error($"Template '{templateName}' does not exist");
+            return null;
+        }
+        return Instantiate(t, position, rotation, parent);
+    }
+
+    /// <summary>Builds a fresh copy of an object that came from a template.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var t = original.SourceTemplate ?? throw new InvalidOperationException($"{original.Name} was not built from a template");
+        return Instantiate(t, position, rotation, parent);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Asks for a scene load; it happens at the end of the current frame.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' does not exist");
+            return false;
+        }
+        _pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Replaces every loaded object except survivors with the named scene, right away.</summary>
+    public void LoadSceneNow(string name)
+    {
+        _pendingScene = null;
+        if (!Scenes.TryGet(name, out var build))
+        {
+            Log.Error($"Scene '{name}' does not exist");
+            return;
+        }
+        foreach (var root in _sceneRoots.ToArray()) DestroyNow(root);
+        _destroyQueue.Clear();
+        Compact();
+        ActiveSceneName = name;
+        SceneCount = 1;
+        BeginBuild();
+        try { build(); }
+        catch (Exception e) { Log.Exception(e, $"building scene {name}"); }
+        finally { EndBuild(); }
+    }
+
+    public bool SceneLoadPending => _pendingScene != null;
+
+    // ---------------------------------------------------------------- application events
+
+    public void SetPaused(bool paused)
+    {
+        foreach (var c in _all.ToArray())
+            if (c._enabledCalled && !c._destroyed) Safe(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Physics.Dispose();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>Scenes by name; each is authored code that builds its objects.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, Action> _scenes = new();
+    private readonly List<string> _order = new();
+    public void Register(string name, Action build)
+    {
+        if (!_scenes.ContainsKey(name)) _order.Add(name);
+        _scenes[name] = build;
+    }
+    public bool Contains(string name) => _scenes.ContainsKey(name);
+    public bool TryGet(string name, out Action build) => _scenes.TryGetValue(name, out build!);
+    public IReadOnlyList<string> Names => _order;
+}
+
+/// <summary>A named factory that builds a fresh object tree.</summary>
+public sealed class Template(string name, Func<GameObject> build)
+{
+    public string Name { get; } = name;
+    internal Func<GameObject> Build { get; } = build;
+    public override string ToString() => Name;
+}
+
+public sealed class TemplateRegistry
+{
+    private readonly Dictionary<string, Template> _templates = new();
+    public Template Register(string name, Func<GameObject> build)
+    {
+        var t = new Template(name, build);
+        _templates[name] = t;
+        return t;
+    }
+    public bool Contains(string name) => _templates.ContainsKey(name);
+    public bool TryGet(string name, out Template template) => _templates.TryGetValue(name, out template!);
+    public Template Get(string name) => _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"Template '{name}' does not exist");
+    public IEnumerable<string> Names => _templates.Keys;
+}
+
+/// <summary>Static shortcuts to the current runtime for gameplay code.</summary>
+public static class World
+{
+    private static Runtime R => Runtime.Current;
+    public static T? FindFirst<T>() where T : class => R.FindFirst<T>();
+    public static List<T> FindAll<T>() where T : class => R.FindAll<T>();
+    public static List<GameObject> FindWithTag(string tag) => R.FindWithTag(tag);
+    public static GameObject? FindByName(string name) => R.FindByName(name);
+    public static void Destroy(object target, float delay = 0f) => R.Destroy(target, delay);
+    public static void SurviveSceneLoads(GameObject go) => R.MarkSurvivesSceneLoad(go);
+    public static GameObject Instantiate(Template t, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(t, pos, rot, parent);
+    public static GameObject? Instantiate(string template, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(template, pos, rot, parent);
+    public static GameObject Instantiate(GameObject original, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(original, pos, rot, parent);
+    public static bool LoadScene(string name) => R.LoadScene(name);
+    public static int SceneCount => R.SceneCount;
+    public static string ActiveSceneName => R.ActiveSceneName;
+    public static Template? GetTemplate(string name) => R.Templates.TryGet(name, out var t) ? t : null;
+}

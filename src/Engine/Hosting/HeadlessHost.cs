@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Vexa.Engine;
+
+/// <summary>Runs the frame loop with a fixed frame time and no window, as fast as it can or paced to real time.</summary>
+public sealed class HeadlessHost(Runtime runtime)
+{
+    public Runtime Runtime { get; } = runtime;
+    public float FrameTime { get; set; } = 1f / 60f;
+    public bool PacedToRealTime { get; set; }
+
+    public void Frame() => Runtime.Tick(FrameTime);
+
+    public void RunFrames(int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Runtime.App.QuitRequested; i++)
+        {
+            Frame();
+            if (PacedToRealTime)
+            {
+                double due = (i + 1) * (double)FrameTime;
+                double wait = due - sw.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; returns false when the frame limit was reached first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+}
