@@ -46,19 +46,34 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && !_destroyed && GameObject.ActiveInHierarchy;
 
     // Callbacks, in the order an object usually sees them.
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    // Entry points the runtime and the physics world call.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // Object shortcuts.
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -90,9 +105,9 @@ internal sealed class CallbackMask
             if (Cache.TryGetValue(t, out var m)) return m;
             m = new CallbackMask
             {
-                Update = Overrides(t, nameof(Component.Update)),
-                LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-                FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+                Update = Overrides(t, "Update"),
+                LateUpdate = Overrides(t, "LateUpdate"),
+                FixedUpdate = Overrides(t, "FixedUpdate"),
             };
             Cache[t] = m;
             return m;

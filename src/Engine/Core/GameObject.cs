@@ -14,10 +14,13 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        Runtime.Current.RegisterRoot(this);
+        Runtime = Runtime.Current;
+        Runtime.RegisterRoot(this);
     }
 
     public string Name { get; set; }
+    /// <summary>The runtime this object lives in.</summary>
+    public Runtime Runtime { get; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
 

@@ -119,11 +119,11 @@ public sealed class Runtime : IDisposable
                 Clock.Accumulator = 0; // drop the backlog instead of spiralling
 
             RunStarts();
-            RunList(_updaters, static c => c.Update());
+            RunList(_updaters, static c => c.CallUpdate());
             Routines.Run(Routine.Phase.Frame);
             Delayed.Run();
             Sync.Pump();
-            RunList(_lateUpdaters, static c => c.LateUpdate());
+            RunList(_lateUpdaters, static c => c.CallLateUpdate());
             ProcessDestroyQueue();
             if (_pendingScene != null) LoadSceneNow(_pendingScene);
         }
@@ -140,7 +140,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Clock.StepCount++;
-            RunList(_fixedUpdaters, static c => c.FixedUpdate());
+            RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
             Routines.Run(Routine.Phase.PhysicsStep);
             Physics.Step(Clock.FixedDeltaTime);
             Physics.DeliverEvents();
@@ -170,7 +170,7 @@ public sealed class Runtime : IDisposable
             var c = list[i];
             if (c._started || c._destroyed || !c._enabledCalled) continue;
             c._started = true;
-            Safe(c, static x => x.Start(), "Start");
+            Safe(c, static x => x.CallStart(), "Start");
         }
         list.Clear();
         _pendingStartSwap = list;
@@ -225,7 +225,7 @@ public sealed class Runtime : IDisposable
     private void Awaken(Component c)
     {
         c._awoken = true;
-        Safe(c, static x => x.Awake(), "Awake");
+        Safe(c, static x => x.CallAwake(), "Awake");
         if (c.Enabled && !c._destroyed && c.GameObject.ActiveInHierarchy) CallEnable(c);
     }
 
@@ -234,14 +234,14 @@ public sealed class Runtime : IDisposable
         if (c._enabledCalled) return;
         c._enabledCalled = true;
         if (!c._started) _pendingStart.Add(c);
-        Safe(c, static x => x.OnEnable(), "OnEnable");
+        Safe(c, static x => x.CallOnEnable(), "OnEnable");
     }
 
     private void CallDisable(Component c)
     {
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
-        Safe(c, static x => x.OnDisable(), "OnDisable");
+        Safe(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     internal void SetComponentEnabledState(Component c, bool enabled)
@@ -353,7 +353,7 @@ public sealed class Runtime : IDisposable
             foreach (var c in o._components.ToArray())
             {
                 if (c._destroyed) continue;
-                if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+                if (c._awoken) Safe(c, static x => x.CallOnDestroy(), "OnDestroy");
                 c._destroyed = true;
             }
             o._destroyed = true;
@@ -369,7 +369,7 @@ public sealed class Runtime : IDisposable
     {
         if (c._destroyed) return;
         CallDisable(c);
-        if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c._awoken) Safe(c, static x => x.CallOnDestroy(), "OnDestroy");
         c._destroyed = true;
         c.GameObject._components.Remove(c);
         _anyDestroyed = true;
@@ -509,7 +509,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (c._enabledCalled && !c._destroyed) Safe(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            if (c._enabledCalled && !c._destroyed) Safe(c, x => x.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void Dispose()

@@ -13,14 +13,14 @@ public sealed class FrameLoopTests
         public List<string> Journal = null!;
         public string Id = "";
         public Action? OnUpdate;
-        protected internal override void Awake() => Journal.Add($"{Id}.Awake");
-        protected internal override void OnEnable() => Journal.Add($"{Id}.OnEnable");
-        protected internal override void Start() => Journal.Add($"{Id}.Start");
-        protected internal override void FixedUpdate() => Journal.Add($"{Id}.FixedUpdate");
-        protected internal override void Update() { Journal.Add($"{Id}.Update"); OnUpdate?.Invoke(); }
-        protected internal override void LateUpdate() => Journal.Add($"{Id}.LateUpdate");
-        protected internal override void OnDisable() => Journal.Add($"{Id}.OnDisable");
-        protected internal override void OnDestroy() => Journal.Add($"{Id}.OnDestroy");
+        protected override void Awake() => Journal.Add($"{Id}.Awake");
+        protected override void OnEnable() => Journal.Add($"{Id}.OnEnable");
+        protected override void Start() => Journal.Add($"{Id}.Start");
+        protected override void FixedUpdate() => Journal.Add($"{Id}.FixedUpdate");
+        protected override void Update() { Journal.Add($"{Id}.Update"); OnUpdate?.Invoke(); }
+        protected override void LateUpdate() => Journal.Add($"{Id}.LateUpdate");
+        protected override void OnDisable() => Journal.Add($"{Id}.OnDisable");
+        protected override void OnDestroy() => Journal.Add($"{Id}.OnDestroy");
     }
 
     private sealed class Plain : Component { }

@@ -1,0 +1,4 @@
+/// <summary>The level's coins and the player's balance.</summary>
+public class CoinsManager : Singleton<CoinsManager>
+{
+}

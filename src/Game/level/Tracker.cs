@@ -1,0 +1,4 @@
+/// <summary>One racer's place in the race standings.</summary>
+public class Tracker
+{
+}

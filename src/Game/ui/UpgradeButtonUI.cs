@@ -1,0 +1,6 @@
+using Vexa.Engine;
+
+/// <summary>A start-screen upgrade button.</summary>
+public class UpgradeButtonUI : Component
+{
+}

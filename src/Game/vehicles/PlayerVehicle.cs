@@ -1,0 +1,4 @@
+/// <summary>The player's vehicle model.</summary>
+public class PlayerVehicle : Vehicle
+{
+}
