@@ -23,7 +23,7 @@ public class OpponentVehicle : Vehicle
         StartRoutine(FollowByPath(curPath));
     }
 
-    protected override void OnGroundTouch(Collider collider)
+    public override void OnGroundTouch(Collider collider)
     {
         base.OnGroundTouch(collider);
         var section = collider.GameObject.GetComponentInParent<SectionManager>();
@@ -32,7 +32,7 @@ public class OpponentVehicle : Vehicle
         StartRoutine(FollowByPath(curPath));
     }
 
-    protected override void OnGroundLost(Collider? collider)
+    public override void OnGroundLost(Collider? collider)
     {
         base.OnGroundLost(collider);
         StopAllRoutines();

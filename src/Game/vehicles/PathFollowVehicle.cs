@@ -5,7 +5,7 @@ using Vexa.Engine;
 public class PathFollowVehicle : Vehicle
 {
     // Authored: the path it drives through, distinct from the road line of the base.
-    public PathSpline? _path;
+    public new PathSpline? _path;
 
     protected override void Start()
     {
