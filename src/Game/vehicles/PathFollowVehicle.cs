@@ -23,7 +23,7 @@ public class PathFollowVehicle : Vehicle
 
     private IEnumerator Move(PathSpline path)
     {
-        var points = path.GetControlPointsWorld();
+        var points = path.ControlPoints;
         Speed = maxSpeed;
         foreach (var point in points)
         {

@@ -68,7 +68,7 @@ public sealed class OpponentTests
     public void A_matching_merge_car_draws_the_opponent_until_it_is_level_with_it()
     {
         using var rig = new TrafficRig();
-        var pool = rig.Pool(startCount: 0, mergeTypes: 2, mergedEachCount: 2);
+        var pool = rig.Pool(startCount: 0, mergeTypes: 2, mergedEachCount: 3);
         var racer = rig.V.Pool<OpponentVehicle>(2, isPlayer: false, type: 1, position: new Vector3(0f, 0f, 0f));
         var opponent = (OpponentVehicle)racer.CurVehicle;
         opponent.curPath = rig.Line(0f);
@@ -187,8 +187,8 @@ public sealed class OpponentTests
         var path = rig.F.Build(() =>
         {
             var s = rig.F.Object("Route").AddComponent<PathSpline>();
-            s.Points.Add(new Vector3(2f, 0f, 10f));
-            s.Points.Add(new Vector3(-3f, 0f, 20f));
+            s.AddPoint(new Vector3(2f, 0f, 10f));
+            s.AddPoint(new Vector3(-3f, 0f, 20f));
             return s;
         });
         var follower = rig.V.BuildModel<PathFollowVehicle>(Vector3.Zero, v => v._path = path);

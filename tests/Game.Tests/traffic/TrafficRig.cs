@@ -74,8 +74,8 @@ public sealed class TrafficRig : IDisposable
     public PathSpline Line(float x, float z0 = -500f, float z1 = 2000f, string name = "Line") => F.Build(() =>
     {
         var spline = F.Object(name).AddComponent<PathSpline>();
-        spline.Points.Add(new Vector3(x, 0f, z0));
-        spline.Points.Add(new Vector3(x, 0f, z1));
+        spline.AddPoint(new Vector3(x, 0f, z0));
+        spline.AddPoint(new Vector3(x, 0f, z1));
         return spline;
     });
 

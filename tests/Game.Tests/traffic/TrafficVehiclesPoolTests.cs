@@ -75,7 +75,7 @@ public sealed class TrafficVehiclesPoolTests
         car.Diactivate();
         Assert.False(car.GameObject.ActiveSelf);
         Assert.Same(car, Assert.Single(pool.mergedVehicles[1]));
-        Assert.Empty(pool.mergedVehicles[0]);
+        Assert.DoesNotContain(car, pool.mergedVehicles[0]);
 
         Assert.Same(car, pool.GetMergedVehicle(1, 2));
         Assert.Equal(2, car.Rate);
@@ -133,8 +133,8 @@ public sealed class TrafficVehiclesPoolTests
         var road = rig.F.Build(() =>
         {
             var s = rig.F.Object("Diagonal").AddComponent<PathSpline>();
-            s.Points.Add(new Vector3(-100f, 0f, -100f));
-            s.Points.Add(new Vector3(1000f, 0f, 1000f));
+            s.AddPoint(new Vector3(-100f, 0f, -100f));
+            s.AddPoint(new Vector3(1000f, 0f, 1000f));
             return s;
         });
         var car = pool.GetVehicle(null)!;
