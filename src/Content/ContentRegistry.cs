@@ -15,5 +15,6 @@ public static class ContentRegistry
             var boot = new GameObject("Boot");
             _ = boot;
         });
+        ShowcaseContent.Register(runtime);
     }
 }
