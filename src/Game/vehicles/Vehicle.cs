@@ -142,7 +142,7 @@ public class Vehicle : Component
     {
         var p = _rigidbody.Position;
         Vector3 c, r;
-        if (_path != null && _pathSample != null) { c = _pathSample.Value.Position; r = _pathSample.Value.Right; }
+        if (_path != null && _pathSample is PathSample sample) { c = sample.Position; r = sample.Right; }
         else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
         var offset = new Vector3(p.X - c.X, 0f, p.Z - c.Z);
         float d = offset.Length();
