@@ -142,7 +142,7 @@ public class Vehicle : Component
     {
         var p = _rigidbody.Position;
         Vector3 c, r;
-        if (_path != null && _pathSample != null) { c = _pathSample.Position; r = _pathSample.Right; }
+        if (_path != null && _pathSample is PathSample sample) { c = sample.Position; r = sample.Right; }
         else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
         var offset = new Vector3(p.X - c.X, 0f, p.Z - c.Z);
         float d = offset.Length();
@@ -272,7 +272,7 @@ public class Vehicle : Component
         if (s.RotationDelay > 0f)
         {
             Log.Info("StartRotation");
-            yield return Tween.RotateBy(_rigidbody, s.Rotation, s.RotationDelay, s.RotationEase).WaitForCompletion();
+            yield return Tween.RotateBy(_rigidbody, s.Rotation, s.RotationDelay).SetEase(s.RotationEase).WaitForCompletion();
             Log.Info("StopRotation");
         }
         Log.Info("1");
