@@ -64,7 +64,7 @@ public sealed class CameraController : Component
     {
         _followByTarget = false;
         _lookAtTarget = true;
-        if (_camera != null) Tween.FieldOfView(_camera, finishFOV, finishFOVDuration, finishFOVEase);
+        if (_camera != null) TweenFieldOfView(_camera, finishFOV, finishFOVDuration, finishFOVEase);
     }
 
     private void OnVehicleUpdatePath(object arg)
@@ -119,10 +119,13 @@ public sealed class CameraController : Component
     private IEnumerator MergedBehaviour()
     {
         if (_camera == null) yield break;
-        yield return Tween.FieldOfView(_camera, mergedFOV, mergedDuration, mergedEase).WaitForCompletion();
+        yield return TweenFieldOfView(_camera, mergedFOV, mergedDuration, mergedEase).WaitForCompletion();
         yield return new WaitForSeconds(mergedTime);
-        yield return Tween.FieldOfView(_camera, _fov, mergedDuration, mergedEase).WaitForCompletion();
+        yield return TweenFieldOfView(_camera, _fov, mergedDuration, mergedEase).WaitForCompletion();
     }
+
+    private static Tween TweenFieldOfView(Camera camera, float to, float duration, Ease ease) =>
+        Tween.To(() => camera.FieldOfView, v => camera.FieldOfView = v, to, duration).SetEase(ease).SetTarget(camera);
 
     /// <summary>One critically damped step toward a target, the change limited to maxSpeed × smoothTime.</summary>
     private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float dt)

@@ -5,7 +5,7 @@ public sealed class FinishStopZone : Component
 {
     protected override void OnCollisionEnter(Collision collision)
     {
-        var body = collision.OtherCollider.GetComponentInParent<Rigidbody>();
+        var body = collision.Collider.AttachedRigidbody;
         if (body != null) body.IsKinematic = true;
     }
 }

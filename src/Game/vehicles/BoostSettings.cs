@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Engine;
 
 /// <summary>How one boost pad throws a vehicle: the push, and an optional stunt rotation in the air.</summary>
 [Serializable]
@@ -14,8 +15,8 @@ public sealed class BoostSettings
     public float RotationDelay;
     /// <summary>Stunt rotation, Euler degrees about the body's own axes.</summary>
     public Vector3 Rotation;
-    /// <summary>Ease of the stunt rotation; none means the tween's default ease.</summary>
-    public Ease? RotationEase;
+    /// <summary>Ease of the stunt rotation; unset means the tween's default ease.</summary>
+    public Ease RotationEase = Ease.Unset;
     /// <summary>Seconds to wait after the rotation.</summary>
     public float PostRotationDelay;
     /// <summary>Acceleration toward the lane while still in the air after the rotation.</summary>

@@ -50,12 +50,12 @@ public sealed class FlyStabilization : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         StopAllRoutines();
-        _collisionList.Add(collision.OtherCollider.GameObject);
+        _collisionList.Add(collision.GameObject);
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
-        _collisionList.Remove(collision.OtherCollider.GameObject);
+        _collisionList.Remove(collision.GameObject);
         if (_collisionList.Count == 0 && _inFly) StartRoutine(Stabilization());
     }
 

@@ -52,5 +52,5 @@ public sealed class VehicleGroundSensor : Component, IVehicleGroundSensor
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float length, out RaycastHit hit) =>
-        Physics.Raycast(origin, direction, out hit, length, ignoreBody: _ownBody, ignoreTriggers: true);
+        Physics.Raycast(origin, direction, out hit, length, QueryTriggers.Ignore, _ownBody);
 }
