@@ -22,5 +22,6 @@ public static class ContentRegistry
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
         VehicleContent.Register(runtime);
+        ShowcaseContent.Register(runtime);
     }
 }
