@@ -1,3 +1,5 @@
+using Vexa.Content.Road;
+using Vexa.Content.Scenes;
 using Vexa.Engine;
 
 namespace Vexa.Content;
@@ -8,12 +10,15 @@ public static class ContentRegistry
     /// <summary>The scene the app starts from.</summary>
     public const string FirstScene = "Boot";
 
+    /// <summary>The level catalogue, copied next to the executable.</summary>
+    public static string CataloguePath => Path.Combine(AppContext.BaseDirectory, "Data", "catalogue.json");
+
     public static void RegisterAll(Runtime runtime)
     {
-        runtime.Scenes.Register(FirstScene, () =>
-        {
-            var boot = new GameObject("Boot");
-            _ = boot;
-        });
+        runtime.Scenes.Register(FirstScene, BootScene.Build);
+        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, LocationScene.Build);
+
+        foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
+        runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
     }
 }

@@ -1,0 +1,23 @@
+using Vexa.Engine;
+
+namespace Vexa.Content.Scenes;
+
+/// <summary>
+/// A location scene: one complete set of level components. The bus comes first so that every later
+/// component finds it when subscribing.
+/// </summary>
+public static class LocationScene
+{
+    /// <summary>Location scenes by name, in the order the catalogue plays them.</summary>
+    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon"];
+
+    public static void Build()
+    {
+        new GameObject("Events").AddComponent<Vexa.Events.Events>();
+
+        var anchor = new GameObject("FirstSectionAnchor");
+        anchor.Transform.Position = System.Numerics.Vector3.Zero;
+
+        new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Runtime.CompilerServices;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// Per-runtime state of the presentation layer (screen size, input, UI routing, render lists, audio),
+/// attached to a runtime on first use so that the core stays unaware of it. Created lazily; it hooks
+/// the runtime's frame-start event to route input at the start of every frame.
+/// </summary>
+internal sealed class EngineSystems
+{
+    private static readonly ConditionalWeakTable<Runtime, EngineSystems> Table = new();
+
+    public static EngineSystems For(Runtime runtime) => Table.GetValue(runtime, static r => new EngineSystems(r));
+    public static EngineSystems Current => For(Runtime.Current);
+    public static EngineSystems? CurrentOrNull => Runtime.HasCurrent ? For(Runtime.Current) : null;
+
+    private EngineSystems(Runtime runtime)
+    {
+        Runtime = runtime;
+        Input = new InputState();
+        UI = new UIEventSystem(this);
+        runtime.FrameStarting += OnFrameStarting;
+    }
+
+    public Runtime Runtime { get; }
+    public int ScreenWidth = Screen.DefaultWidth;
+    public int ScreenHeight = Screen.DefaultHeight;
+    public readonly InputState Input;
+    public readonly UIEventSystem UI;
+    public readonly RenderSettings RenderSettings = new();
+    public readonly Registry<Camera> Cameras = new();
+    public readonly Registry<MeshRenderer> Renderers = new();
+    public readonly Registry<BlobShadow> Shadows = new();
+    public readonly Registry<ParticleSystem> Particles = new();
+    public readonly Registry<TrailRibbon> Trails = new();
+    public readonly Registry<Canvas> Canvases = new();
+    /// <summary>Sound output installed by the window host; null plays nothing.</summary>
+    public IAudioOutput? AudioOutput;
+
+    private void OnFrameStarting()
+    {
+        Input.BeginFrame();
+        var events = Input.TakePointerEvents();
+        for (int i = 0; i < events.Count; i++) UI.Route(events[i]);
+    }
+}
+
+/// <summary>Unordered list with O(1) add and remove, used for the render and UI lists.</summary>
+internal sealed class Registry<T> where T : class, IRegistered
+{
+    private readonly List<T> _items = new();
+    public int Count => _items.Count;
+    public T this[int i] => _items[i];
+    public List<T> Items => _items;
+
+    public void Add(T item)
+    {
+        if (item.RegistryIndex >= 0) return;
+        item.RegistryIndex = _items.Count;
+        _items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int i = item.RegistryIndex;
+        if (i < 0 || i >= _items.Count || !ReferenceEquals(_items[i], item)) return;
+        int last = _items.Count - 1;
+        if (i != last)
+        {
+            _items[i] = _items[last];
+            _items[i].RegistryIndex = i;
+        }
+        _items.RemoveAt(last);
+        item.RegistryIndex = -1;
+    }
+}
+
+internal interface IRegistered
+{
+    int RegistryIndex { get; set; }
+}
+
+/// <summary>The window size in pixels. The headless host keeps a settable default of 540 x 960.</summary>
+public static class Screen
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Width
+    {
+        get => EngineSystems.CurrentOrNull?.ScreenWidth ?? DefaultWidth;
+        set => EngineSystems.Current.ScreenWidth = Math.Max(1, value);
+    }
+
+    public static int Height
+    {
+        get => EngineSystems.CurrentOrNull?.ScreenHeight ?? DefaultHeight;
+        set => EngineSystems.Current.ScreenHeight = Math.Max(1, value);
+    }
+
+    public static void SetSize(int width, int height) { Width = width; Height = height; }
+}

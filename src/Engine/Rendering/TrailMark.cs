@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// Leaves a flat ribbon on the ground behind its object (tyre marks). The ribbon is a separate scene
+/// object, so the marks already laid stay where they are when the carrier is detached, hidden or destroyed.
+/// </summary>
+public sealed class TrailMark : Component
+{
+    private TrailRibbon? _ribbon;
+    private bool _stripOpen;
+    private Vector3 _last;
+
+    public float Width { get; set; } = 0.3f;
+    public Color Color { get; set; } = new(0.08f, 0.08f, 0.08f, 0.6f);
+    /// <summary>A new point is laid once the carrier has moved this far.</summary>
+    public float MinDistance { get; set; } = 0.25f;
+    /// <summary>Oldest points are dropped beyond this many.</summary>
+    public int MaxPoints { get; set; } = 2000;
+    /// <summary>Seconds a point stays before it fades out; 0 keeps marks until the scene unloads.</summary>
+    public float Lifetime { get; set; }
+    /// <summary>Height above the carrier's position the ribbon is laid at.</summary>
+    public float Lift { get; set; } = 0.02f;
+
+    /// <summary>While false no marks are laid; turning it back on starts a new strip.</summary>
+    public bool Emitting
+    {
+        get => _emitting;
+        set { if (_emitting != value) { _emitting = value; _stripOpen = false; } }
+    }
+    private bool _emitting = true;
+
+    /// <summary>The ribbon holding the marks of this carrier (created on the first mark).</summary>
+    public TrailRibbon? Ribbon => _ribbon;
+
+    protected override void OnEnable() => _stripOpen = false;
+    protected override void OnDisable() => _stripOpen = false;
+
+    protected override void LateUpdate()
+    {
+        if (!_emitting) return;
+        var pos = Transform.Position + Transform.Up * Lift;
+        if (_ribbon == null || _ribbon.IsDestroyed)
+        {
+            var go = new GameObject(GameObject.Name + " marks");
+            _ribbon = go.AddComponent<TrailRibbon>();
+            _stripOpen = false;
+        }
+        _ribbon.Color = Color; _ribbon.Width = Width; _ribbon.MaxPoints = MaxPoints; _ribbon.Lifetime = Lifetime;
+        if (!_stripOpen)
+        {
+            _ribbon.BeginStrip(pos, Transform.Up, Time.GameTime);
+            _stripOpen = true;
+            _last = pos;
+            return;
+        }
+        if (Vector3.DistanceSquared(pos, _last) < MinDistance * MinDistance) return;
+        _ribbon.AddPoint(pos, Transform.Up, Time.GameTime);
+        _last = pos;
+    }
+
+    /// <summary>Removes every mark laid so far.</summary>
+    public void Clear()
+    {
+        _ribbon?.Clear();
+        _stripOpen = false;
+    }
+}
+
+/// <summary>Points of ground ribbons, in strips; drawn flat, across each point's up and travel direction.</summary>
+public sealed class TrailRibbon : Component, IRegistered
+{
+    public struct Point
+    {
+        public Vector3 Position;
+        public Vector3 Up;
+        public float Time;
+        /// <summary>True for the first point of a strip (no quad joins it to the point before).</summary>
+        public bool StripStart;
+    }
+
+    private readonly List<Point> _points = new();
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    public Color Color { get; set; } = new(0.08f, 0.08f, 0.08f, 0.6f);
+    public float Width { get; set; } = 0.3f;
+    public int MaxPoints { get; set; } = 2000;
+    public float Lifetime { get; set; }
+    public IReadOnlyList<Point> Points => _points;
+
+    protected override void OnEnable() => EngineSystems.For(GameObject.Runtime).Trails.Add(this);
+    protected override void OnDisable() => EngineSystems.For(GameObject.Runtime).Trails.Remove(this);
+
+    protected override void Update()
+    {
+        if (Lifetime <= 0 || _points.Count == 0) return;
+        float now = Time.GameTime;
+        int drop = 0;
+        while (drop < _points.Count && now - _points[drop].Time > Lifetime) drop++;
+        if (drop > 0) RemoveFront(drop);
+    }
+
+    internal void BeginStrip(Vector3 p, Vector3 up, float time) => Add(new Point { Position = p, Up = up, Time = time, StripStart = true });
+    internal void AddPoint(Vector3 p, Vector3 up, float time) => Add(new Point { Position = p, Up = up, Time = time });
+
+    private void Add(Point p)
+    {
+        _points.Add(p);
+        if (_points.Count > Math.Max(2, MaxPoints)) RemoveFront(_points.Count - Math.Max(2, MaxPoints));
+    }
+
+    private void RemoveFront(int n)
+    {
+        _points.RemoveRange(0, n);
+        if (_points.Count > 0) _points[0] = _points[0] with { StripStart = true };
+    }
+
+    public void Clear() => _points.Clear();
+
+    /// <summary>Opacity factor of a point (fades over the last fifth of its life when a lifetime is set).</summary>
+    public float Fade(int i, float now)
+    {
+        if (Lifetime <= 0) return 1;
+        float left = Lifetime - (now - _points[i].Time);
+        return Mathf.Clamp01(left / (Lifetime * 0.2f));
+    }
+}
