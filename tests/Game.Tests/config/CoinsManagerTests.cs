@@ -1,5 +1,5 @@
 using Vexa.Engine;
-using Vexa.Events;
+using Bus = Vexa.Events.Events;
 using Vexa.Testing;
 
 namespace Vexa.Tests.Config;
@@ -15,12 +15,12 @@ public sealed class CoinsManagerTests : IDisposable
         _coins = _f.Build(() =>
         {
             var level = new GameObject("Level");
-            level.AddComponent<Events>();
+            level.AddComponent<Bus>();
             var settings = new GameObject("Settings").AddComponent<GameSettings>();
             settings.coins = new CoinsSettings { flyByRing = [5, 10, 20] };
             return level.AddComponent<CoinsManager>();
         });
-        Events.Subscribe<eOnCoinsUpdate>(arg => _updates.Add(((eOnCoinsUpdate)arg).Coins.LevelCoins));
+        Bus.Subscribe<eOnCoinsUpdate>(arg => _updates.Add(((eOnCoinsUpdate)arg).Coins.LevelCoins));
     }
 
     public void Dispose() => _f.Dispose();
@@ -31,7 +31,7 @@ public sealed class CoinsManagerTests : IDisposable
         model.SetActive(false);
         var v = model.AddComponent<PlayerVehicle>();
         v.Rate = rate;
-        Events.SetEvent(new eOnPlayerUpdate { PlayerVehicle = v });
+        Bus.SetEvent(new eOnPlayerUpdate { PlayerVehicle = v });
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class CoinsManagerTests : IDisposable
     [InlineData(3, 20)]
     public void Finish_pays_end_level_and_the_first_place_bonus_only_for_first(int number, int expected)
     {
-        Events.SetEvent(new eOnPlayerFinish { Number = number });
+        Bus.SetEvent(new eOnPlayerFinish { Number = number });
         Assert.Equal(expected, _coins.LevelCoins);
         Assert.Equal(new[] { expected }, _updates);
     }
@@ -61,13 +61,13 @@ public sealed class CoinsManagerTests : IDisposable
     public void Second_place_coins_are_never_banked_when_the_level_fails()
     {
         PlayerData.Coins = 100;
-        Events.SetEvent(new eOnPlayerFinish { Number = 1 });
+        Bus.SetEvent(new eOnPlayerFinish { Number = 1 });
         Assert.Equal(20, _coins.LevelCoins);
         Assert.Equal(120, _coins.GameCoins);
         // A failed level is left by a reload: the next scene's manager starts from nothing.
         _f.Runtime.Scenes.Register("Again", () =>
         {
-            new GameObject("Level").AddComponent<Events>();
+            new GameObject("Level").AddComponent<Bus>();
             new GameObject("Coins").AddComponent<CoinsManager>();
         });
         _f.LoadScene("Again");
@@ -82,7 +82,7 @@ public sealed class CoinsManagerTests : IDisposable
     public void Rings_pay_by_order_and_past_the_table_pay_its_last_value(int[] table, int rings, int expected)
     {
         GameSettings.instance!.coins.flyByRing = table;
-        for (int i = 0; i < rings; i++) Events.SetEvent<eOnFinishRing>();
+        for (int i = 0; i < rings; i++) Bus.SetEvent<eOnFinishRing>();
         Assert.Equal(expected, _coins.LevelCoins);
         Assert.Equal(rings, _updates.Count);
     }
@@ -92,8 +92,8 @@ public sealed class CoinsManagerTests : IDisposable
     {
         _f.ExpectError("ring coin table is empty");
         GameSettings.instance!.coins.flyByRing = [];
-        Events.SetEvent<eOnFinishRing>();
-        Events.SetEvent<eOnFinishRing>();
+        Bus.SetEvent<eOnFinishRing>();
+        Bus.SetEvent<eOnFinishRing>();
         Assert.Equal(0, _coins.LevelCoins);
         Assert.Single(_f.ErrorLines);
     }
@@ -101,8 +101,8 @@ public sealed class CoinsManagerTests : IDisposable
     [Fact]
     public void Bonus_coins_add_their_payload()
     {
-        Events.SetEvent(new eOnBonusCoin { Coins = 3 });
-        Events.SetEvent(new eOnBonusCoin { Coins = 4 });
+        Bus.SetEvent(new eOnBonusCoin { Coins = 3 });
+        Bus.SetEvent(new eOnBonusCoin { Coins = 4 });
         Assert.Equal(7, _coins.LevelCoins);
         Assert.Equal(new[] { 3, 7 }, _updates);
     }
@@ -113,8 +113,8 @@ public sealed class CoinsManagerTests : IDisposable
         PlayerData.Coins = 50;
         Merge(0);
         Merge(1); Merge(2); Merge(3);
-        Events.SetEvent(new eOnPlayerFinish { Number = 0 });
-        for (int i = 0; i < 4; i++) Events.SetEvent<eOnFinishRing>();
+        Bus.SetEvent(new eOnPlayerFinish { Number = 0 });
+        for (int i = 0; i < 4; i++) Bus.SetEvent<eOnFinishRing>();
         Assert.Equal(125, _coins.LevelCoins);
         Assert.Equal(175, _coins.GameCoins);
         _coins.UpdatePlayerCoins(true);
@@ -126,7 +126,7 @@ public sealed class CoinsManagerTests : IDisposable
     public void Banking_twice_banks_once_and_announces_nothing()
     {
         PlayerData.Coins = 0;
-        Events.SetEvent(new eOnBonusCoin { Coins = 30 });
+        Bus.SetEvent(new eOnBonusCoin { Coins = 30 });
         _updates.Clear();
         _coins.UpdatePlayerCoins(false);
         _coins.UpdatePlayerCoins(false);
@@ -139,7 +139,7 @@ public sealed class CoinsManagerTests : IDisposable
     {
         PlayerData.Coins = 10;
         var seen = new List<CoinsManager>();
-        Events.Subscribe<eOnCoinsUpdate>(arg => seen.Add(((eOnCoinsUpdate)arg).Coins));
+        Bus.Subscribe<eOnCoinsUpdate>(arg => seen.Add(((eOnCoinsUpdate)arg).Coins));
         int flushes = _f.Runtime.Prefs.FlushCount;
         _coins.Coins = _coins.Coins - 4;
         Assert.Equal(6, PlayerData.Coins);
