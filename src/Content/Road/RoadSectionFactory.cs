@@ -9,8 +9,6 @@ namespace Vexa.Content.Road;
 /// </summary>
 public static class RoadSectionFactory
 {
-    public const string KeySpotTag = "LevelKey";
-
     public static GameObject Build(RoadSectionSpec spec)
     {
         var root = new GameObject(spec.Name);
@@ -28,7 +26,7 @@ public static class RoadSectionFactory
         for (int i = 0; i < spec.KeySpots.Length; i++)
         {
             var (p, r) = spec.KeySpotPose(spec.KeySpots[i]);
-            var spot = new GameObject($"KeySpot{i}") { Tag = KeySpotTag };
+            var spot = new GameObject($"KeySpot{i}") { Tag = LevelBuilder.KeySpotTag };
             spot.Transform.SetParent(root.Transform, false);
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;

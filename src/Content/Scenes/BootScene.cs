@@ -7,8 +7,8 @@ public static class BootScene
 {
     public static void Build()
     {
-        var boot = new GameObject("GameSettings");
-        boot.AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
-        boot.AddComponent<LevelsLoader>();
+        new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+        // On its own object, so that it goes with the first scene while the settings stay.
+        new GameObject("LevelsLoader").AddComponent<LevelsLoader>();
     }
 }

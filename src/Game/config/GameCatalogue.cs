@@ -50,7 +50,7 @@ public sealed class GameCatalogue
     {
         CatalogueFile? file;
         try { file = JsonSerializer.Deserialize<CatalogueFile>(json, Options); }
-        catch (JsonException e) { throw new CatalogueException($"is not a valid catalogue ({OneLine(e.Message)})"); }
+        catch (JsonException e) { throw new CatalogueException($"is not a valid catalogue ({Describe(e)})"); }
         if (file == null) throw new CatalogueException("is empty (null)");
 
         Template? keyTemplate = null;
@@ -103,6 +103,23 @@ public sealed class GameCatalogue
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+
+    // Serializer messages name the reading types; say what they stand for in the file instead.
+    private static readonly (string type, string meaning)[] EntryNames =
+    [
+        (typeof(CatalogueFile).FullName!, "catalogue"), (typeof(LocationEntry).FullName!, "location"),
+        (typeof(LevelEntry).FullName!, "level"), (typeof(CoinsEntry).FullName!, "coins"),
+        (typeof(UpgradeEntry).FullName!, "upgrade"), (typeof(ParameterEntry).FullName!, "upgrade parameter"),
+    ];
+
+    private static string Describe(JsonException e)
+    {
+        string text = OneLine(e.Message);
+        foreach (var (type, meaning) in EntryNames) text = text.Replace(type, meaning);
+        text = text.Replace(" Consider updating its nullability annotation.", "");
+        if (e.Path != null && !text.Contains("Path:")) text += $" Path: {e.Path}";
+        return text;
+    }
 
     // The file's shape; member names are the JSON property names.
 #pragma warning disable IDE1006

@@ -53,10 +53,7 @@ namespace Vexa.Events
         /// <summary>Calls the handler for every tagged button click whose name equals the tag exactly.</summary>
         public static void SubscribeButtonClick(string tag, Action handler)
         {
-            Subscribe<eOnButtonClick>(arg =>
-            {
-                if (arg is eOnButtonClick click && string.Equals(click.name, tag, StringComparison.Ordinal)) handler();
-            });
+            Subscribe<eOnButtonClick>(new ButtonClickAdapter(tag, handler).Invoke);
         }
 
         private EventCliets ClientsOf(Type t)
@@ -75,9 +72,22 @@ namespace Vexa.Events
             public void Invoke(object _) => Inner();
         }
 
-        /// <summary>The object a handler is bound to, seen through payload-less adapters.</summary>
-        internal static object? OwnerOf(Action<object> handler) =>
-            handler.Target is NoArgAdapter a ? a.Inner.Target : handler.Target;
+        private sealed class ButtonClickAdapter(string tag, Action inner)
+        {
+            public Action Inner { get; } = inner;
+            public void Invoke(object arg)
+            {
+                if (arg is eOnButtonClick click && string.Equals(click.name, tag, StringComparison.Ordinal)) Inner();
+            }
+        }
+
+        /// <summary>The object a handler is bound to, seen through the bus's own adapters.</summary>
+        internal static object? OwnerOf(Action<object> handler) => handler.Target switch
+        {
+            NoArgAdapter a => a.Inner.Target,
+            ButtonClickAdapter b => b.Inner.Target,
+            var t => t,
+        };
     }
 
     /// <summary>Subscribers of one event type, in subscription order.</summary>
@@ -114,6 +124,7 @@ namespace Vexa.Events
             for (int i = 0; i < _clients.Count; i++)
             {
                 var handler = _clients[i];
+                if (handler == null) continue;
                 // A component destroyed before the bus is never called.
                 if (Events.OwnerOf(handler) is Component { IsDestroyed: true }) continue;
                 handler(arg);

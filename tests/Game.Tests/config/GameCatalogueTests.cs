@@ -1,0 +1,144 @@
+using Vexa.Engine;
+using Vexa.Testing;
+
+namespace Vexa.Tests.config;
+
+public sealed class GameCatalogueTests : IDisposable
+{
+    private readonly HeadlessFixture _f = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vexa-catalogue-" + Guid.NewGuid().ToString("N"));
+
+    public GameCatalogueTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _f.Runtime.Scenes.Register("Hills", () => { });
+        _f.Runtime.Templates.Register("Piece", () => new GameObject("Piece"));
+        _f.Runtime.Templates.Register("Key", () => new GameObject("Key"));
+    }
+
+    public void Dispose()
+    {
+        _f.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private const string Good = """
+        {
+          // comments and trailing commas are fine
+          "levelKeyTemplate": "Key",
+          "coins": { "endLevel": 25, "flyByRing": [1, 2, 3] },
+          "upgrade": {
+            "speed": { "startPrice": 100, "valueStep": 0.5, "priceStep": 1.5 },
+            "power": { "startPrice": 80, "valueStep": 0.1, "priceStep": 2 }
+          },
+          "locations": [
+            { "scene": "Hills", "icon": "hills", "levels": [
+              { "levelSections": ["Piece", "Piece"], "haveGift": true, "keysCount": 2 },
+              { "levelSections": [] },
+            ] },
+            { "scene": "Hills", "levels": [] }
+          ]
+        }
+        """;
+
+    private string Write(string text)
+    {
+        string path = Path.Combine(_dir, "catalogue.json");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private GameSettings Create(string path) =>
+        _f.Build(() => new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = path));
+
+    [Fact]
+    public void A_good_catalogue_resolves_its_names_and_fills_the_settings()
+    {
+        var s = Create(Write(Good));
+        Assert.Same(s, GameSettings.instance);
+        Assert.Equal("Key", s.levelKeyTemplate!.Name);
+        Assert.Equal(2, s.Locations.Length);
+        Assert.Equal("Hills", s.Locations[0].Scene);
+        Assert.Equal("hills", s.Locations[0].Icon);
+        var level = s.Locations[0].Levels[0];
+        Assert.Equal(["Piece", "Piece"], level.LevelSections.Select(t => t.Name));
+        Assert.True(level.HaveGift);
+        Assert.Equal(2, level.KeysCount);
+        Assert.Empty(s.Locations[0].Levels[1].LevelSections);
+        Assert.Empty(s.Locations[1].Levels);
+        // Coin values not given keep their defaults.
+        Assert.Equal(25, s.coins.EndLevel);
+        Assert.Equal(20, s.coins.EndLevelFirst);
+        Assert.Equal(10, s.coins.Merge);
+        Assert.Equal([1, 2, 3], s.coins.FlyByRing);
+        Assert.Equal(new UpgrateParameter(80, 0.1f, 2f), s.upgrade.Power);
+        Assert.False(_f.Runtime.App.QuitRequested);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "", "is not a valid catalogue" },
+        { "{ \"locations\": [ ", "is not a valid catalogue" },
+        { "[]", "is not a valid catalogue" },
+        { "null", "is empty" },
+        { "{ }", "is not a valid catalogue" }, // locations missing
+        { "{ \"locations\": [] }", "holds no location" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [] } ] }", "holds no level" },
+        { "{ \"locations\": [ null ] }", "location 0 is null" },
+        { "{ \"locations\": [ { \"scene\": \"Valley\", \"levels\": [ { \"levelSections\": [] } ] } ] }", "scene 'Valley'" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [\"Piece\", \"Ramp\"] } ] } ] }", "level 0 section 1 names a template 'Ramp'" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [null] } ] } ] }", "names no template" },
+        { "{ \"levelKeyTemplate\": \"Coin\", \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [] } ] } ] }", "level key template names a template 'Coin'" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [], \"keyCount\": 1 } ] } ] }", "keyCount" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [], \"keysCount\": \"one\" } ] } ] }", "keysCount" },
+        { "{ \"locations\": [ { \"scene\": null, \"levels\": [] } ] }", "scene" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bad_catalogue_stops_start_up_with_one_error_line_naming_the_file_and_the_fault(string text, string fault)
+    {
+        string path = Write(text);
+        _f.ExpectError(path);
+        var s = Create(path);
+        AssertStopped(path, fault);
+        Assert.Empty(s.Locations);
+    }
+
+    [Fact]
+    public void A_missing_catalogue_file_stops_start_up_too()
+    {
+        string path = Path.Combine(_dir, "missing.json");
+        _f.ExpectError(path);
+        Create(path);
+        AssertStopped(path, "cannot be read");
+    }
+
+    [Fact]
+    public void After_a_failed_start_up_the_loader_loads_nothing()
+    {
+        string path = Write("{ \"locations\": [] }");
+        _f.ExpectError(path);
+        _f.Build(() =>
+        {
+            var go = new GameObject("Boot");
+            go.AddComponent<GameSettings>(s => s.catalogueFile = path);
+            return go.AddComponent<LevelsLoader>();
+        });
+        _f.Frames(3);
+        AssertStopped(path, "holds no location");
+        Assert.False(_f.Runtime.SceneLoadPending);
+    }
+
+    private void AssertStopped(string path, string fault)
+    {
+        var error = Assert.Single(_f.ErrorLines);
+        Assert.StartsWith($"Level catalogue {path}: ", error);
+        Assert.Contains(fault, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain("   at ", error); // no stack trace
+        Assert.Null(GameSettings.instance);
+        Assert.True(_f.Runtime.App.QuitRequested);
+        Assert.Equal(1, _f.Runtime.App.QuitCode);
+    }
+}

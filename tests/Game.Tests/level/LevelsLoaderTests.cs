@@ -1,0 +1,48 @@
+using Vexa.Content;
+using Vexa.Engine;
+using Vexa.Testing;
+
+namespace Vexa.Tests.level;
+
+public sealed class LevelsLoaderTests
+{
+    [Theory]
+    [InlineData(0, "Meadow", "Find 2 keys")]
+    [InlineData(5, "Canyon", "Find 3 keys")]
+    [InlineData(9, "Meadow", "Find 2 keys")] // past the last level the sequence starts over
+    public void Start_up_maps_the_stored_level_to_its_location_loads_it_and_lays_the_level_out(int storedLevel, string scene, string keys)
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        f.Runtime.Prefs.SetInt("PlayerCurrentLevel", storedLevel);
+        f.LoadScene(ContentRegistry.FirstScene);
+        f.Until(() => f.InfoLines.Any(l => l.StartsWith("Find ")), 10, "the level build");
+        Assert.Equal(scene, f.Runtime.ActiveSceneName);
+        Assert.Contains(keys, f.InfoLines);
+        Assert.Equal(60, f.Runtime.App.TargetFrameRate);
+        Assert.True(f.Runtime.App.ScreenNeverSleep);
+        var settings = GameSettings.instance;
+        Assert.NotNull(settings);
+        Assert.True(settings!.GameObject.SurvivesSceneLoad);
+        Assert.Empty(f.Runtime.FindAll<LevelsLoader>()); // the first scene is gone
+    }
+
+    [Fact]
+    public void Loading_the_current_level_again_rebuilds_the_next_location_under_the_same_settings()
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        f.Runtime.Prefs.SetInt("PlayerCurrentLevel", 3);
+        f.LoadScene(ContentRegistry.FirstScene);
+        f.Until(() => f.Runtime.ActiveSceneName == "Meadow", 10);
+        var settings = GameSettings.instance;
+        var bus = Vexa.Events.Events.instance;
+
+        PlayerData.CurrentLevel += 1;
+        LevelsLoader.LoadCurrentLevel();
+        Assert.Equal("Meadow", f.Runtime.ActiveSceneName); // the load completes at the end of the frame
+        f.Frames(2);
+        Assert.Equal("Canyon", f.Runtime.ActiveSceneName);
+        Assert.Same(settings, GameSettings.instance);
+        Assert.NotSame(bus, Vexa.Events.Events.instance);
+        Assert.Equal(2, f.InfoLines.Count(l => l.StartsWith("Find ")));
+    }
+}
