@@ -1,5 +1,6 @@
 using Vexa.Content.Road;
 using Vexa.Content.Scenes;
+using Vexa.Content.UI;
 using Vexa.Engine;
 
 namespace Vexa.Content;
@@ -20,6 +21,7 @@ public static class ContentRegistry
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
+        UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
     }
 }

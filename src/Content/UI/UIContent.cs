@@ -128,6 +128,8 @@ public static class UIContent
     {
         var screen = Fill("InGame", root);
         var dialog = screen.AddComponent<InGameDialog>();
+        // The flash lies under the race screen's controls.
+        dialog.merdgeFX = MergeFlash(screen);
 
         RoundButton("RestartButton", screen, TopLeft, new Vector2(110, -120), 116, Slate, UIIcons.Restart, ui.OnRestartLevel);
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
@@ -146,15 +148,13 @@ public static class UIContent
         var slide = new AnimationClip("slide", loop: true).Float(x => fingerRect.AnchoredPosition = new Vector2(x, 90),
             KeyInterpolation.Smooth, (0f, -200f), (0.9f, 200f), (1.8f, -200f));
         finger.GameObject.AddComponent<AnimationPlayer>(a => { a.AddClip(slide); a.PlayAutomatically = true; });
-
-        dialog.merdgeFX = MergeFlash(screen);
         return screen;
     }
 
     private static GameObject MergeFlash(GameObject screen)
     {
         var fx = Fill("MergeFX", screen);
-        Paint(fx, Cyan.WithAlpha(0.22f), sprite: null);
+        Paint(fx, Cyan.WithAlpha(0.16f));
         var glow = Fill("Glow", fx, -300, -300, -300, -300);
         Paint(glow, Color.White.WithAlpha(0.35f), sprite: UIIcons.Glow).PreserveAspect = false;
         var text = Centered("Text", fx, Center, new Vector2(0, 360), new Vector2(900, 220));
@@ -183,8 +183,8 @@ public static class UIContent
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
         var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
-        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-50, 0), new Vector2(240, 90), Gold, outline: Ink);
-        var number = Centered("Number", level, Center, new Vector2(100, 0), new Vector2(200, 90));
+        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
+        var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
         Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);
         number.AddComponent<LevelNumberToTextUI>();
 
@@ -220,8 +220,8 @@ public static class UIContent
         Ribbon(card, "LEVEL FAILED", Red);
 
         var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
-        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-50, 0), new Vector2(240, 90), Gold, outline: Ink);
-        var number = Centered("Number", level, Center, new Vector2(100, 0), new Vector2(200, 90));
+        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
+        var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
         Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);
         number.AddComponent<LevelNumberToTextUI>();
 
@@ -243,15 +243,14 @@ public static class UIContent
     {
         var screen = Fill(name, root);
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1000));
+        var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1100));
         Ribbon(card, title, color);
-        var disc = Centered("Disc", card, Center, new Vector2(0, 90), new Vector2(340));
+        var disc = Centered("Disc", card, Center, new Vector2(0, 150), new Vector2(340));
         Paint(disc, Shade(color, 0.55f), 170);
         Icon("Icon", disc, icon, Center, Vector2.Zero, 230);
-        Label("Soon", card, "COMING SOON", 64, Center, new Vector2(0, -170), new Vector2(800, 90), Gold, outline: Ink);
-        Label("Message", card, message, 44, Center, new Vector2(0, -260), new Vector2(760, 90), bold: false).WordWrap = true;
+        Label("Soon", card, "COMING SOON", 64, Center, new Vector2(0, -110), new Vector2(800, 90), Gold, outline: Ink);
+        Label("Message", card, message, 44, Center, new Vector2(0, -230), new Vector2(760, 150), bold: false).WordWrap = true;
         ChunkyButton("CloseButton", card, Bottom, new Vector2(0, 120), new Vector2(520, 150), color, "CLOSE", 70, close);
-        RoundButton("CloseX", card, TopRight, new Vector2(-20, 40), 110, Red, UIIcons.Close, close);
         return screen;
     }
 

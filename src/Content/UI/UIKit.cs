@@ -130,7 +130,7 @@ public static class UIKit
         float textShift = 0;
         if (icon != null)
         {
-            float iconSize = MathF.Min(size.Y * 0.56f, 96);
+            float iconSize = label.Length == 0 ? MathF.Min(size.X, size.Y) * 0.6f : MathF.Min(size.Y * 0.56f, 96);
             if (label.Length == 0) Icon("Icon", faceGo, icon, Center, Vector2.Zero, iconSize);
             else
             {
