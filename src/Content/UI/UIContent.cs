@@ -27,9 +27,17 @@ public static class UIContent
     /// <summary>Builds the canvas with every screen and returns its switcher. Only the start screen is shown at first.</summary>
     public static UIManager Build()
     {
+        // The steering surface covers the screen beneath the screens' canvas: pointers that no control
+        // takes (all of them during the race) reach it.
         var root = new GameObject("UI");
         root.AddComponent<Canvas>(c => c.SortOrder = 10);
         var ui = root.AddComponent<UIManager>();
+        var touch = new GameObject("TouchInput");
+        touch.Transform.SetParent(root.Transform, false);
+        touch.AddComponent<Canvas>(c => c.SortOrder = 5);
+        var surface = Fill("Surface", touch);
+        Paint(surface, Color.Clear, raycast: true);
+        surface.AddComponent<CanvasInput>();
 
         ui.levelStart = StartScreen(root, ui);
         ui.inGame = InGameScreen(root, ui);

@@ -95,6 +95,37 @@ public sealed class ScreenComponentTests
         r.F.Frames(1);
     }
 
+    [Fact]
+    public void The_tap_that_starts_the_race_does_not_count_as_its_first_touch()
+    {
+        using var r = new ScreensRig();
+        r.Tap("LevelStart/TapToPlay");
+        var hint = r.Find("InGame/Tutorial");
+        Assert.True(hint.ActiveInHierarchy);
+        r.F.Frames(5);
+        Assert.True(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void During_the_race_pointers_reach_the_steering_surface_and_the_controls_keep_theirs()
+    {
+        using var r = new ScreensRig();
+        var touch = World.FindFirst<CanvasInput>()!;
+        int downs = 0;
+        touch.OnInputDown += () => downs++;
+        r.Tap("LevelStart/TapToPlay");
+        Assert.Equal(0, downs); // the start screen took it
+
+        Input.InjectPointerDown(Screen.Width * 0.5f, Screen.Height * 0.4f);
+        Input.InjectPointerDrag(Screen.Width * 0.6f, Screen.Height * 0.4f);
+        Input.InjectPointerUp(Screen.Width * 0.6f, Screen.Height * 0.4f);
+        r.F.Frames(1);
+        Assert.Equal(1, downs);
+
+        r.Tap("InGame/RestartButton");
+        Assert.Equal(1, downs);
+    }
+
     [Theory]
     [InlineData(false, "165")]
     [InlineData(true, "15")]
