@@ -18,9 +18,9 @@ public sealed class RuntimeOptions
 /// Order of one frame (<see cref="Tick"/>):
 ///  1. frame-start hooks (input and pointer routing)
 ///  2. physics steps due by the accumulator, each: start of new components → physics-step handlers →
-///     routines waiting for a physics step → simulation → trigger and contact callbacks
+///     routines waiting for a physics step → simulation (physics-step tweens first) → trigger and contact callbacks
 ///  3. start handlers of new components
-///  4. frame handlers (Update)
+///  4. frame handlers (Update), then frame tweens
 ///  5. routines waiting for a frame, for game seconds or for a condition
 ///  6. delayed calls
 ///  7. main-thread async continuations
@@ -120,6 +120,7 @@ public sealed class Runtime : IDisposable
 
             RunStarts();
             RunList(_updaters, static c => c.CallUpdate());
+            TweenRunner.AdvanceFrame(this, Clock.DeltaTime); // eased tweens that run per frame (field of view and the like)
             Routines.Run(Routine.Phase.Frame);
             Delayed.Run();
             Sync.Pump();
