@@ -10,6 +10,14 @@ public sealed class AppOptions
     public int? Frames { get; init; }
     public int Seed { get; init; }
     public string DataDir { get; init; } = "";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public int ScreenshotEvery { get; init; }
+    public string? ScreenshotDir { get; init; }
+    public string? Scene { get; init; }
+    public bool BenchRender { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -18,16 +26,41 @@ public sealed class AppOptions
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: the user's data folder)." };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's last frame as a PNG at PATH when the app exits." };
+        var every = new Option<string[]>("--screenshot-every")
+        {
+            Description = "Save a PNG every N frames into DIR (--screenshot-every N DIR).",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var scene = new Option<string?>("--scene") { Description = "Start from the named scene instead of the first one." };
+        var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, bench,
         };
 
         var result = root.Parse(args);
         exitCode = 0;
         var errors = result.Errors.Select(e => e.Message).ToList();
-        if (errors.Count == 0 && result.GetValue(frames) is int n && n <= 0) errors.Add("--frames must be a positive number of frames");
+        (int w, int h) dims = (540, 960);
+        int everyN = 0; string? everyDir = null;
+        if (errors.Count == 0)
+        {
+            if (result.GetValue(frames) is int n && n <= 0) errors.Add("--frames must be a positive number of frames");
+            if (result.GetValue(size) is string s && !TryParseSize(s, out dims)) errors.Add($"--size must be WIDTHxHEIGHT with each side from 64 to 16384, not '{s}'");
+            if (result.GetValue(every) is { Length: 2 } ev)
+            {
+                if (!int.TryParse(ev[0], NumberStyles.None, CultureInfo.InvariantCulture, out everyN) || everyN <= 0)
+                    errors.Add($"--screenshot-every needs a positive frame count before the folder, not '{ev[0]}'");
+                everyDir = ev[1];
+            }
+            if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
+                errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
+        }
         if (errors.Count > 0)
         {
             foreach (var e in errors) Console.Error.WriteLine(e);
@@ -47,7 +80,28 @@ public sealed class AppOptions
             Frames = result.GetValue(frames),
             Seed = result.GetValue(seed),
             DataDir = result.GetValue(dataDir) ?? DefaultDataDir(),
+            Width = dims.w,
+            Height = dims.h,
+            Fullscreen = result.GetValue(fullscreen),
+            Screenshot = result.GetValue(screenshot),
+            ScreenshotEvery = everyN,
+            ScreenshotDir = everyDir,
+            Scene = result.GetValue(scene),
+            BenchRender = result.GetValue(bench),
         };
+    }
+
+    /// <summary>Parses "540x960" (an upper-case X works too).</summary>
+    public static bool TryParseSize(string text, out (int w, int h) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
     }
 
     /// <summary>$XDG_DATA_HOME/vexa-racer, or ~/.local/share/vexa-racer.</summary>

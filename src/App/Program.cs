@@ -7,9 +7,34 @@ if (options == null) return exitCode;
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDir });
 ContentRegistry.RegisterAll(runtime);
-runtime.LoadSceneNow(ContentRegistry.FirstScene);
 
-var host = new HeadlessHost(runtime);
-if (options.Frames is int frames) host.RunFrames(frames);
-else while (!runtime.App.QuitRequested) host.Frame();
-return runtime.App.QuitCode;
+string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;
+if (!runtime.Scenes.Contains(scene))
+{
+    Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+    return 2;
+}
+
+if (options.Headless)
+{
+    runtime.LoadSceneNow(scene);
+    var host = new HeadlessHost(runtime);
+    if (options.Frames is int frames) host.RunFrames(frames);
+    else while (!runtime.App.QuitRequested) host.Frame();
+    return runtime.App.QuitCode;
+}
+
+if (options.BenchRender) return RenderBench.Run(runtime, scene, options.Frames ?? 300);
+
+runtime.LoadSceneNow(scene);
+var window = new WindowHost(runtime, new WindowHostOptions
+{
+    Width = options.Width,
+    Height = options.Height,
+    Fullscreen = options.Fullscreen,
+    Frames = options.Frames,
+    ScreenshotPath = options.Screenshot,
+    ScreenshotEvery = options.ScreenshotEvery,
+    ScreenshotDirectory = options.ScreenshotDir,
+});
+return window.Run();

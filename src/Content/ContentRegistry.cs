@@ -20,5 +20,6 @@ public static class ContentRegistry
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
+        ShowcaseContent.Register(runtime);
     }
 }

@@ -64,13 +64,23 @@ public sealed class BlobShadow : Component, IRegistered
     public float Opacity { get; set; } = 0.45f;
     /// <summary>Height above the ground the blob floats at, to stay clear of the road surface.</summary>
     public float Lift { get; set; } = 0.03f;
-    /// <summary>Ground height when no probe is set: the bottom of the fitted renderer (or the object's y).</summary>
+    /// <summary>The renderer the blob is sized to; without a ground probe the blob lies at the lowest renderer beside it.</summary>
     public MeshRenderer? FitTo { get; set; }
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected override void OnEnable() => EngineSystems.For(GameObject.Runtime).Shadows.Add(this);
     protected override void OnDisable() => EngineSystems.For(GameObject.Runtime).Shadows.Remove(this);
+
+    /// <summary>The lowest point of the renderers beside this object (a vehicle's wheels under its body).</summary>
+    private float LowestPoint(float own)
+    {
+        var group = Transform.Parent?.GameObject ?? GameObject;
+        float min = own;
+        foreach (var r in group.GetComponentsInChildren<MeshRenderer>())
+            if (r.Mesh != null) min = MathF.Min(min, r.WorldBounds.Min.Y);
+        return min;
+    }
 
     /// <summary>Centre, size, forward direction and opacity of the blob for this frame.</summary>
     internal (Vector3 centre, Vector2 size, Vector3 forward, float opacity) Placement(RenderSettings settings)
@@ -84,7 +94,7 @@ public sealed class BlobShadow : Component, IRegistered
             var b = fit.WorldBounds;
             if (size == Vector2.Zero) size = new Vector2(b.Size.X, b.Size.Z) * 1.15f;
             pos = new Vector3(b.Center.X, pos.Y, b.Center.Z);
-            groundY = b.Min.Y;
+            groundY = LowestPoint(b.Min.Y);
         }
         else groundY = pos.Y;
         if (size == Vector2.Zero) size = Vector2.One;

@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Component, IRegistered
     public float GravityModifier { get; set; }
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
-    /// <summary>Stretched particles are this many times longer per unit of speed.</summary>
+    /// <summary>Stretched particles grow this many world units longer per unit of speed.</summary>
     public float LengthScale { get; set; } = 0.05f;
     public int MaxParticles { get; set; } = 1000;
     public bool Additive { get; set; }

@@ -21,7 +21,7 @@ public sealed class TrailMark : Component
     /// <summary>Seconds a point stays before it fades out; 0 keeps marks until the scene unloads.</summary>
     public float Lifetime { get; set; }
     /// <summary>Height above the carrier's position the ribbon is laid at.</summary>
-    public float Lift { get; set; } = 0.02f;
+    public float Lift { get; set; } = 0.04f;
 
     /// <summary>While false no marks are laid; turning it back on starts a new strip.</summary>
     public bool Emitting

@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vexa.Engine;
+
+public sealed class WindowHostOptions
+{
+    public int Width { get; init; } = Screen.DefaultWidth;
+    public int Height { get; init; } = Screen.DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public string Title { get; init; } = "Vexa Racer";
+    /// <summary>Exit after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame here (PNG) when the app exits.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Save one frame every <see cref="ScreenshotEvery"/> frames into <see cref="ScreenshotDirectory"/>.</summary>
+    public int ScreenshotEvery { get; init; }
+    public string? ScreenshotDirectory { get; init; }
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>Result of a frame-time measurement at one window size.</summary>
+public readonly record struct FrameTimeResult(int Width, int Height, int Frames, double MedianMs, double P95Ms, double MeanMs, int DrawCalls);
+
+/// <summary>
+/// Runs the frame loop in a native window: polls input, ticks the runtime, draws the scene and the UI,
+/// plays sound. Closing the window ends the loop with the application's exit code (0 unless the game quit otherwise).
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Runtime _runtime;
+    private readonly WindowHostOptions _options;
+    private readonly EngineSystems _sys;
+    private RaylibRenderer? _renderer;
+    private RaylibUIRenderer? _ui;
+    private RaylibAudioOutput? _audio;
+    private readonly RaylibInput _input = new();
+    private ScreenKeepAwake? _awake;
+    private long _frames;
+
+    public WindowHost(Runtime runtime, WindowHostOptions? options = null)
+    {
+        _runtime = runtime;
+        _options = options ?? new WindowHostOptions();
+        _sys = EngineSystems.For(runtime);
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display found (DISPLAY is not set); run under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>, or pass --headless";
+    }
+
+    /// <summary>Opens the window; on failure prints one error line and returns false.</summary>
+    private bool Open()
+    {
+        var problem = DisplayProblem();
+        if (problem != null) { Console.Error.WriteLine("error: " + problem); return false; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"error: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run under a virtual screen (xvfb-run) or pass --headless");
+            return false;
+        }
+        Raylib.SetWindowMinSize(160, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        if (SoundDeviceLikely()) Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudioOutput(_runtime.Log);
+            _sys.AudioOutput = _audio;
+        }
+        else _runtime.Log.Info("No sound device: the game runs silent");
+        _renderer = new RaylibRenderer(_runtime.Log);
+        _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log);
+        _awake = ScreenKeepAwake.TryCreate();
+        return true;
+    }
+
+    /// <summary>
+    /// False when Linux shows neither a sound card nor a sound server socket: opening the device would only
+    /// fail after printing a screenful of driver errors.
+    /// </summary>
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            bool cards = File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+            string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            bool server = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+                || (!string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))));
+            return cards || server;
+        }
+        catch (IOException) { return true; }
+    }
+
+    private void Close()
+    {
+        _sys.AudioOutput = null;
+        _ui?.Dispose();
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        _awake?.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!Open()) return 1;
+        try
+        {
+            int fps = -1;
+            bool closed = false;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) { closed = true; break; }
+                if (_runtime.App.QuitRequested) break;
+                if (_runtime.App.TargetFrameRate != fps)
+                {
+                    fps = _runtime.App.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                bool last = _options.Frames is int n && _frames + 1 >= n;
+                bool every = _options.ScreenshotEvery > 0 && _options.ScreenshotDirectory != null && (_frames + 1) % _options.ScreenshotEvery == 0;
+                Frame(last ? _options.ScreenshotPath : null,
+                    every ? Path.Combine(_options.ScreenshotDirectory!, $"frame-{_frames + 1:D6}.png") : null);
+                if (last) break;
+            }
+            // The window's last frame, when it closed or the game quit before a frame limit.
+            if (_options.ScreenshotPath != null && (closed || _runtime.App.QuitRequested) && _options.Frames is null)
+                DrawOnly(_options.ScreenshotPath);
+            return _runtime.App.QuitCode;
+        }
+        finally { Close(); }
+    }
+
+    private void Frame(string? shot, string? shot2)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
+        _input.Poll(_sys.Input, h);
+        float dt = Raylib.GetFrameTime();
+        if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
+        _runtime.Tick(dt);
+        _audio?.Update();
+        _awake?.Tick(_runtime.App.ScreenNeverSleep);
+        Draw(w, h, shot, shot2);
+        _frames++;
+    }
+
+    private void DrawOnly(string path)
+    {
+        Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), path, null);
+    }
+
+    private void Draw(int w, int h, string? shot, string? shot2)
+    {
+        _renderer!.RenderOffscreen(_sys);
+        Raylib.BeginDrawing();
+        _renderer.RenderScreen(_sys, w, h);
+        _ui!.Render(_sys, h);
+        if (shot != null || shot2 != null)
+        {
+            // Read the back buffer before it is presented, once every batched draw has been flushed.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            if (shot != null) Save(img, shot);
+            if (shot2 != null) Save(img, shot2);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Save(Raylib_cs.Image img, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(img, full)) _runtime.Log.Error($"Screenshot {full} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Error($"Screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Draws the loaded scene without frame pacing at each size and measures whole frame times
+    /// (tick, draw and buffer swap). Returns null when no window can be opened.
+    /// </summary>
+    public List<FrameTimeResult>? MeasureFrameTimes(IReadOnlyList<(int w, int h)> sizes, int warmupFrames, int frames)
+    {
+        if (!Open()) return null;
+        try
+        {
+            Raylib.SetTargetFPS(0);
+            var results = new List<FrameTimeResult>();
+            var times = new double[frames];
+            foreach (var (w, h) in sizes)
+            {
+                Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+                long draws = 0;
+                for (int i = 0; i < warmupFrames + frames; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    Frame(null, null);
+                    var t1 = Stopwatch.GetTimestamp();
+                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; }
+                }
+                var sorted = times.OrderBy(x => x).ToArray();
+                results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
+                    sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames)));
+            }
+            return results;
+        }
+        finally { Close(); }
+    }
+}
+
+/// <summary>Keeps an X11 screen saver from starting while the game asks for it; does nothing elsewhere.</summary>
+internal sealed class ScreenKeepAwake : IDisposable
+{
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XResetScreenSaver(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    private IntPtr _display;
+    private readonly Stopwatch _since = Stopwatch.StartNew();
+
+    public static ScreenKeepAwake? TryCreate()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            return d == IntPtr.Zero ? null : new ScreenKeepAwake { _display = d };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Resets the screen saver's idle timer every 20 seconds while <paramref name="keepAwake"/> is on.</summary>
+    public void Tick(bool keepAwake)
+    {
+        if (!keepAwake || _display == IntPtr.Zero || _since.Elapsed.TotalSeconds < 20) return;
+        _since.Restart();
+        XResetScreenSaver(_display);
+        XFlush(_display);
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        _display = IntPtr.Zero;
+    }
+}

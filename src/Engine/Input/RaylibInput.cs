@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vexa.Engine;
+
+/// <summary>Reads the window's mouse, touch, keyboard and gamepad each frame into the engine's input queue. Window host only.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key key, KeyboardKey raylib)[] Map = BuildMap();
+    private Vector2 _last = new(float.NaN);
+    private bool _held;
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right), (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+        ]);
+        return list.ToArray();
+    }
+
+    public void Poll(InputState s, int screenHeight)
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var p = new Vector2(raw.X, screenHeight - raw.Y);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if ((pressed || (down && !_held)) && !_held)
+        {
+            s.QueuePointer(PointerEventKind.Down, p);
+            _held = true;
+        }
+        else if (p != _last) s.QueuePointer(PointerEventKind.Move, p);
+        if (_held && (released || !down))
+        {
+            s.QueuePointer(PointerEventKind.Up, p);
+            _held = false;
+        }
+        _last = p;
+
+        foreach (var (key, rk) in Map)
+        {
+            if (Raylib.IsKeyPressed(rk)) s.QueueKey(key, true);
+            if (Raylib.IsKeyReleased(rk)) s.QueueKey(key, false);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) s.QueueScroll(wheel);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            s.GamepadStick = new Vector2(MathF.Abs(x) < 0.15f ? 0 : x, MathF.Abs(y) < 0.15f ? 0 : y);
+            s.GamepadConnected = true;
+        }
+        else { s.GamepadStick = Vector2.Zero; s.GamepadConnected = false; }
+    }
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// Draws the scene's cameras, renderers, shadows, trails and particles with raylib. The engine's world is
+/// left-handed; the view and projection are built here directly from it (x right, y up, z forward into the
+/// screen), which mirrors it relative to OpenGL's right-handed convention, so front faces wind clockwise
+/// on screen and the renderer culls OpenGL's "front" (counter-clockwise) faces. Window host only.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                c = base.rgb * (ambient + lightColor * diffuse);
+                float dist = length(fragPosition - viewPos);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    private readonly Logger _log;
+    private readonly Shader _lit;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
+    private readonly GpuResources _gpu;
+    private readonly Texture _softDisc = Texture.SoftDisc(64, 0.15f, "particle");
+    private readonly Texture _blob = Texture.SoftDisc(64, 0.35f, "blob");
+    private readonly Material _defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { Name = "Default" };
+    private readonly List<(MeshRenderer renderer, Matrix4x4 world, float distance)> _transparent = new();
+    private readonly List<Camera> _cameraScratch = new();
+    private int _unlitState = -1;
+    private long _frame;
+
+    public RaylibRenderer(Logger log)
+    {
+        _log = log;
+        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        if (_lit.Id == 0 || !Raylib.IsShaderValid(_lit)) _log.Error("The lit shader failed to compile; drawing with the default shader");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locViewPos = _lit.Locs[(int)ShaderLocationIndex.VectorView];
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _gpu = new GpuResources(log, _lit);
+    }
+
+    public GpuResources Gpu => _gpu;
+    /// <summary>Draw calls of the last frame (renderers actually drawn).</summary>
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+
+    /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
+    public void RenderOffscreen(EngineSystems sys)
+    {
+        foreach (var cam in SortedCameras(sys, offscreen: true))
+        {
+            var rt = cam.TargetTexture!;
+            var target = _gpu.GetRenderTarget(rt);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(GpuResources.ToRaylib(cam.BackgroundColor ?? sys.RenderSettings.SkyColor));
+            RenderCamera(sys, cam, rt.Width, rt.Height);
+            Raylib.EndTextureMode();
+            rt.FramesRendered++;
+        }
+    }
+
+    /// <summary>Clears the window and draws every camera that draws to it; call inside BeginDrawing.</summary>
+    public void RenderScreen(EngineSystems sys, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0; Culled = 0;
+        var cams = SortedCameras(sys, offscreen: false);
+        var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
+        Raylib.ClearBackground(GpuResources.ToRaylib(clear));
+        foreach (var cam in cams) RenderCamera(sys, cam, width, height);
+        if (_frame % 600 == 0) _gpu.Collect();
+    }
+
+    private List<Camera> SortedCameras(EngineSystems sys, bool offscreen)
+    {
+        _cameraScratch.Clear();
+        foreach (var c in sys.Cameras.Items)
+            if (c.IsActiveAndEnabled && (c.TargetTexture != null) == offscreen) _cameraScratch.Add(c);
+        _cameraScratch.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        return _cameraScratch;
+    }
+
+    private void RenderCamera(EngineSystems sys, Camera cam, int width, int height)
+    {
+        var settings = sys.RenderSettings;
+        float aspect = height <= 0 ? 1 : width / (float)height;
+        var view = cam.ViewMatrix;
+        var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+        var viewProj = view * proj;
+        var planes = FrustumPlanes(viewProj);
+        var eye = cam.Transform.Position;
+
+        // Sets up raylib's 3D state, then replaces its matrices with the engine's own.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // cull OpenGL front faces: the engine's back faces (see the class summary)
+
+        SetUniforms(settings, eye);
+        _unlitState = -1;
+        _transparent.Clear();
+        var renderers = sys.Renderers.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
+            var b = r.WorldBounds;
+            if (!Visible(planes, b.Center, b.Extents.Length())) { Culled++; continue; }
+            var mat = r.Material ?? _defaultMaterial;
+            var world = r.Transform.WorldMatrix;
+            if (mat.Color.A < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
+            Draw(mesh, mat, world);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, world, _) in _transparent) Draw(r.Mesh!, r.Material!, world);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawShadows(sys, planes);
+        DrawTrails(sys);
+        DrawParticles(sys, cam, planes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void SetUniforms(RenderSettings s, Vector3 eye)
+    {
+        var light = s.LightColor;
+        Raylib.SetShaderValue(_lit, _locLightDir, s.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, new Vector3(light.R, light.G, light.B) * s.LightIntensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
+        var range = s.FogEnabled ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 0.01f)) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private void Draw(Mesh mesh, Material mat, Matrix4x4 world)
+    {
+        if (!_gpu.TryGetMesh(mesh, out var gm)) return;
+        var rm = _gpu.GetMaterial(mat);
+        int unlit = mat.Unlit ? 1 : 0;
+        if (unlit != _unlitState)
+        {
+            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int);
+            _unlitState = unlit;
+        }
+        // A mirrored transform (negative scale) turns the winding around.
+        bool mirrored = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+                      - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+                      + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31) < 0;
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+        Raylib.DrawMesh(gm, rm, Matrix4x4.Transpose(world));
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+        DrawCalls++;
+    }
+
+    // ------------------------------------------------------------------ immediate-mode effects
+
+    private void BeginQuads(Texture texture)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        // rlgl resets the texture when a new draw mode begins, so the texture is set after Begin.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_gpu.GetTexture(texture).Id);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private int _quadsInBatch;
+
+    /// <summary>One textured quad a-b-c-d; restarts the batch before raylib's vertex buffer fills.</summary>
+    private void Quad(Texture texture, RColor color, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        if (++_quadsInBatch >= 1000)
+        {
+            EndQuads();
+            _quadsInBatch = 0;
+            Rlgl.DrawRenderBatchActive();
+            BeginQuads(texture);
+        }
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a, 0, 0); Vertex(b, 0, 1); Vertex(c, 1, 1); Vertex(d, 1, 0);
+    }
+
+    private void DrawShadows(EngineSystems sys, Vector4[] planes)
+    {
+        var list = sys.Shadows.Items;
+        if (list.Count == 0) return;
+        _quadsInBatch = 0;
+        BeginQuads(_blob);
+        foreach (var s in list)
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            var (centre, size, fwd, opacity) = s.Placement(sys.RenderSettings);
+            if (opacity <= 0.001f || !Visible(planes, centre, MathF.Max(size.X, size.Y))) continue;
+            var right = Vector3.Cross(Vector3.UnitY, fwd).Normalized() * (size.X * 0.5f);
+            var f = fwd * (size.Y * 0.5f);
+            Quad(_blob, new RColor((byte)0, (byte)0, (byte)0, (byte)(Mathf.Clamp01(opacity) * 255)),
+                centre - right - f, centre - right + f, centre + right + f, centre + right - f);
+        }
+        EndQuads();
+    }
+
+    private void DrawTrails(EngineSystems sys)
+    {
+        var list = sys.Trails.Items;
+        if (list.Count == 0) return;
+        float now = Time.GameTime;
+        _quadsInBatch = 0;
+        BeginQuads(WhiteTexture);
+        foreach (var t in list)
+        {
+            if (!t.IsActiveAndEnabled) continue;
+            var pts = t.Points;
+            float hw = t.Width * 0.5f;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                if (pts[i].StripStart) continue;
+                var a = pts[i - 1]; var b = pts[i];
+                var dir = b.Position - a.Position;
+                var sa = Vector3.Cross(a.Up, dir).Normalized() * hw;
+                var sb = Vector3.Cross(b.Up, dir).Normalized() * hw;
+                var col = t.Color;
+                var c = GpuResources.ToRaylib(col.WithAlpha(col.A * MathF.Min(t.Fade(i - 1, now), t.Fade(i, now))));
+                Quad(WhiteTexture, c, a.Position - sa, b.Position - sb, b.Position + sb, a.Position + sa);
+            }
+        }
+        EndQuads();
+    }
+
+    private static readonly Texture WhiteTexture = Texture.Solid(Color.White, 2, "white");
+
+    private void DrawParticles(EngineSystems sys, Camera cam, Vector4[] planes)
+    {
+        var list = sys.Particles.Items;
+        if (list.Count == 0) return;
+        var right = cam.Transform.Right; var up = cam.Transform.Up; var eye = cam.Transform.Position;
+        foreach (var ps in list)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            var tex = ps.Texture ?? _softDisc;
+            if (ps.Additive) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); }
+            _quadsInBatch = 0;
+            BeginQuads(tex);
+            for (int i = 0; i < ps.ParticleCount; i++)
+            {
+                var (p, vel, color, size) = ps.Sample(i);
+                if (!Visible(planes, p, size)) continue;
+                var col = GpuResources.ToRaylib(color);
+                if (ps.RenderMode == ParticleRenderMode.Stretched && vel.LengthSquared() > 1e-6f)
+                {
+                    var axis = Vector3.Normalize(vel);
+                    var side = Vector3.Cross(axis, p - eye).Normalized() * (size * 0.5f);
+                    var half = axis * ((size + vel.Length() * ps.LengthScale) * 0.5f);
+                    Quad(tex, col, p - half - side, p + half - side, p + half + side, p - half + side);
+                }
+                else
+                {
+                    var r = right * (size * 0.5f); var u = up * (size * 0.5f);
+                    Quad(tex, col, p - r - u, p - r + u, p + r + u, p + r - u);
+                }
+            }
+            EndQuads();
+            if (ps.Additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+        }
+    }
+
+    // ------------------------------------------------------------------ culling
+
+    /// <summary>Frustum planes (normal xyz, offset w; inside when dot + w >= 0) from a row-vector view-projection.</summary>
+    private static Vector4[] FrustumPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        var planes = new[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3 };
+        for (int i = 0; i < planes.Length; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-9f) planes[i] /= len;
+        }
+        return planes;
+    }
+
+    private static bool Visible(Vector4[] planes, Vector3 centre, float radius)
+    {
+        foreach (var p in planes)
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        Raylib.UnloadShader(_lit);
+    }
+}

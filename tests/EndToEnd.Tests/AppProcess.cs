@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Vexa.EndToEnd;
+
+/// <summary>Starts the built app from the test output folder, under a virtual screen when there is no display.</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "vexa-racer.dll");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Runs the app with <paramref name="args"/>; <paramref name="virtualScreen"/> wraps it in xvfb-run when DISPLAY is unset.</summary>
+    public static Result Run(IEnumerable<string> args, bool virtualScreen, Action<ProcessStartInfo>? adjust = null, int timeoutSeconds = 180)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (virtualScreen && !HasDisplay)
+        {
+            if (!OnPath("xvfb-run")) throw new Xunit.Sdk.XunitException("no display and no xvfb-run: install xvfb and xauth (.ci/run does)");
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        adjust?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"the app did not exit within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static bool OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
+}

@@ -1,0 +1,85 @@
+namespace Vexa.EndToEnd;
+
+/// <summary>Starts the real app in a window (under Xvfb when there is no display) and looks at what it drew.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vexa-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void The_showcase_scene_draws_lit_boxes_effects_and_ui_into_a_screenshot()
+    {
+        string shot = Path.Combine(_dir, "showcase.png");
+        var r = AppProcess.Run(["--scene", "Showcase", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + r.StdErr);
+        Assert.DoesNotContain("[error]", r.StdErr);
+
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // Not blank: many distinct colours (counted at 4 bits a channel).
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (cr, cg, cb, _) = png[x, y];
+                colours.Add((cr >> 4) << 8 | (cg >> 4) << 4 | (cb >> 4));
+            }
+        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours");
+
+        // The red box stands at +x and the blue one at -x: world right must be screen right.
+        var red = Centroid(png, (cr, cg, cb) => cr > 120 && cg < 50 && cb < 50);
+        var blue = Centroid(png, (cr, cg, cb) => cb > 150 && cr < 50 && cg < 80);
+        Assert.True(red.count > 500, $"red box not found ({red.count} pixels)");
+        Assert.True(blue.count > 500, $"blue box not found ({blue.count} pixels)");
+        Assert.True(red.x > png.Width / 2.0, $"red box (world +x) drawn at x = {red.x:F0}, left of the centre");
+        Assert.True(blue.x < png.Width / 2.0, $"blue box (world -x) drawn at x = {blue.x:F0}, right of the centre");
+
+        // The UI panel at the top is drawn over the sky: dark navy, not sky blue.
+        var (pr, pg, pb, _) = png[495, 100];
+        Assert.True(pr < 80 && pg < 80 && pb < 100, $"the panel is missing at the top (pixel {pr},{pg},{pb})");
+    }
+
+    [Fact]
+    public void Window_size_and_periodic_screenshots_follow_the_flags()
+    {
+        string dir = Path.Combine(_dir, "every");
+        var r = AppProcess.Run(["--scene", "Showcase", "--frames", "20", "--size", "360x640", "--screenshot-every", "10", dir, "--data-dir", Path.Combine(_dir, "data")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        var files = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["frame-000010.png", "frame-000020.png"], files);
+        var png = Png.Read(Path.Combine(dir, files[1]));
+        Assert.Equal((360, 640), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_in_one_line_and_fails()
+    {
+        var r = AppProcess.Run(["--scene", "Showcase", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], virtualScreen: false, psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, r.ExitCode);
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.DoesNotContain("Exception", r.StdErr);
+    }
+
+    private static (double x, int count) Centroid(Png png, Func<byte, byte, byte, bool> match)
+    {
+        double sum = 0; int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b)) { sum += x; n++; }
+            }
+        return (n == 0 ? double.NaN : sum / n, n);
+    }
+}
