@@ -93,6 +93,20 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_car_standing_on_the_road_stays_on_it_when_it_turns_dynamic()
+    {
+        using var f = new HeadlessFixture();
+        Ground("road", 10f, 40f, cell: 1f);
+        var car = Box("car", new Vector3(0.3f, 30f, 2.2f), new Vector3(2, 1, 4), BodyKind.Kinematic).GetComponent<Rigidbody>()!;
+        f.Frames(2);
+        car.Position = new Vector3(0.3f, 0.5f, 2.2f); // placed onto the road while kinematic
+        f.Frames(5);
+        car.IsKinematic = false;
+        f.Frames(60);
+        Assert.Equal(0.5f, car.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one()
     {
         using var f = new HeadlessFixture();
