@@ -74,8 +74,9 @@ public static class VehicleFactory
         });
 
         var com = Child(root, CenterOfMassName, new Vector3(0f, MathF.Min(0.3f, spec.Clearance), 0f));
-        // Where the ground sensor is mounted; the model drives without one until it has one.
-        Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f));
+        // The ground sensor sits inside the body just above its floor; its ray reaches a little below the body.
+        Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f))
+            .AddComponent<VehicleGroundSensor>(g => g.distance = spec.Clearance + 0.5f);
 
         var body = Child(root, BodyName, Vector3.Zero);
         body.AddComponent<MeshRenderer>(r =>
@@ -106,6 +107,7 @@ public static class VehicleFactory
             v.centerOfMass = com;
             v.mergeFX = fx;
         });
+        root.AddComponent<FlyStabilization>();
         return root;
     }
 
