@@ -88,6 +88,8 @@ public sealed class PlayerVehicleTests
         // The new model comes to a stop: its own watch fires.
         next.Speed = 0f;
         next._curSpeed = 0f;
+        next.gravity = 0f;
+        next._rigidbody.Velocity = Vector3.Zero;
         rig.F.Until(() => crashes.Count > 0, 200, "crash");
         Assert.Single(crashes);
     }

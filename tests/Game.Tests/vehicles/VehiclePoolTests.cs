@@ -152,9 +152,10 @@ public sealed class VehiclePoolTests
         rig.StartLevel();
         pool.NextVehicle();
         Assert.True(fx.ActiveSelf);
-        pool.CurVehicle.Transform.Position = new Vector3(0f, 0f, 9f);
         rig.F.Frames(2);
-        Assert.Equal(new Vector3(0f, 0f, 9f), fx.Transform.Position);
+        // Moved onto the model every physics step, before the step moves the model on.
+        Assert.True(Vector3.Distance(pool.CurVehicle.Transform.Position, fx.Transform.Position) < 1.5f);
+        Assert.True(fx.Transform.Position.Z > 0.5f);
         rig.F.Frames(30);
         pool.NextVehicle();
         rig.F.Frames(35);
