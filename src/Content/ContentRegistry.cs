@@ -1,5 +1,6 @@
 using Vexa.Content.Road;
 using Vexa.Content.Scenes;
+using Vexa.Content.UI;
 using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
@@ -22,6 +23,7 @@ public static class ContentRegistry
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
         VehicleContent.Register(runtime);
+        UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
     }
 }

@@ -19,5 +19,8 @@ public static class LocationScene
         anchor.Transform.Position = System.Numerics.Vector3.Zero;
 
         new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+
+        new GameObject("CoinsManager").AddComponent<CoinsManager>();
+        Vexa.Content.UI.UIContent.Build();
     }
 }

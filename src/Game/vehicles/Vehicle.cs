@@ -255,10 +255,41 @@ public class Vehicle : Component
         StartRoutine(BoostProc(boost));
     }
 
-    /// <summary>The boost sequence.</summary>
+    /// <summary>
+    /// The boost sequence: the push along the pad, an optional stunt rotation with the vehicle's own physics
+    /// step locked, then a guided flight toward the lane until the vehicle is on the ground again.
+    /// </summary>
     protected virtual IEnumerator BoostProc(Boost boost)
     {
-        _ = boost;
-        yield break;
+        var s = boost.Settings;
+        var f = boost.Transform.Forward;
+        if (_rigidbody.Velocity.Z > s.MaxVelocity) _rigidbody.Velocity = f * s.MaxVelocity;
+        _rigidbody.AddForce(f * s.Power, ForceMode.VelocityChange);
+        yield return new WaitForSeconds(s.StartDelay);
+
+        _lockPhysicsStep = true;
+        Log.Info("1");
+        if (s.RotationDelay > 0f)
+        {
+            Log.Info("StartRotation");
+            yield return Tween.RotateBy(_rigidbody, s.Rotation, s.RotationDelay).SetEase(s.RotationEase).WaitForCompletion();
+            Log.Info("StopRotation");
+        }
+        Log.Info("1");
+        yield return new WaitForSeconds(s.PostRotationDelay);
+
+        _rigidbody.IsKinematic = false;
+        yield return null;
+
+        // Still in the air: steer toward the lane under the vehicle's own gravity until it lands.
+        while (!_isOnGround)
+        {
+            var toTarget = (Target - Transform.Position).Horizontal().Normalized();
+            _rigidbody.AddForce(toTarget * s.ForceAfterRotate, ForceMode.Acceleration);
+            _rigidbody.AddForce(new Vector3(0f, -gravity, 0f), ForceMode.Acceleration);
+            ClampPositionByRoad();
+            yield return WaitForPhysicsStep.Instance;
+        }
+        _lockPhysicsStep = false;
     }
 }
