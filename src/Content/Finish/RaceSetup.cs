@@ -5,8 +5,8 @@ namespace Vexa.Content.Finish;
 
 /// <summary>
 /// The race's own objects in a location scene: the level controller, the follow camera, the start section
-/// (with or without its opening sequence), the death zone under the whole level and, until the start screen
-/// starts races, the tap that starts one.
+/// (with or without its opening sequence) and the death zone under the whole level. The start screen starts
+/// the race.
 /// </summary>
 public static class RaceSetup
 {
@@ -32,7 +32,6 @@ public static class RaceSetup
         if (OpeningLocations.Contains(location)) BuildOpeningStart(PlayerStart);
         else BuildSimpleStart(PlayerStart);
         BuildDeathZone();
-        new GameObject("TapToStart").AddComponent<TapToStart>();
     }
 
     /// <summary>The follow pose for a vehicle at <paramref name="car"/>: the offset point, looking a little ahead of it.</summary>
