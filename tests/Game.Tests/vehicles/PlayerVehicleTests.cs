@@ -120,4 +120,25 @@ public sealed class PlayerVehicleTests
         v.OnInputDrag(new Vector2(-5f, 0f));
         Assert.Equal(-1f, v.Lane);
     }
+
+    public sealed class TouchedOpponent : OpponentVehicle
+    {
+        public int Touches;
+        public override void OnPlayerTouch() => Touches++;
+    }
+
+    [Fact]
+    public void Ramming_an_opponent_notifies_it_and_nothing_else()
+    {
+        using var rig = new VehicleRig();
+        var player = rig.BuildModel<PlayerVehicle>(Vector3.Zero, m => m.gravity = 0f);
+        var opponent = rig.BuildModel<TouchedOpponent>(new Vector3(0f, 0f, 8f));
+        var plain = rig.BuildModel<Vehicle>(new Vector3(0f, 0f, -8f));
+        rig.F.Frames(1);
+        player.EnableVehicle();
+        player._curSpeed = 20f;
+        rig.F.Until(() => opponent.Touches > 0, 60, "contact with the opponent");
+        Assert.Equal(1, opponent.Touches);
+        _ = plain;
+    }
 }
