@@ -31,6 +31,7 @@ public static class RoadSectionFactory
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;
         }
+        foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
         return root;
     }
 }

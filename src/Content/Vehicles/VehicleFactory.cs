@@ -68,14 +68,15 @@ public static class VehicleFactory
         });
         root.AddComponent<BoxCollider>(c =>
         {
-            // From the ground to the roof: the body rests on its collider, the wheels are for the eye.
-            c.Center = new Vector3(0f, spec.Top * 0.5f, 0f);
-            c.Size = new Vector3(MathF.Max(spec.Width, spec.Track + spec.WheelWidth), spec.Top, spec.Length);
+            // The body from its underside to the roof; the wheels carry it above the ground.
+            c.Center = new Vector3(0f, (spec.Clearance + spec.Top) * 0.5f, 0f);
+            c.Size = new Vector3(spec.Width, spec.Top - spec.Clearance, spec.Length);
         });
 
         var com = Child(root, CenterOfMassName, new Vector3(0f, MathF.Min(0.3f, spec.Clearance), 0f));
-        // Where the ground sensor is mounted; the model drives without one until it has one.
-        Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f));
+        // The ground sensor sits inside the body just above its floor; its ray reaches a little below the body.
+        Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f))
+            .AddComponent<VehicleGroundSensor>(g => g.distance = spec.Clearance + 0.5f);
 
         var body = Child(root, BodyName, Vector3.Zero);
         body.AddComponent<MeshRenderer>(r =>
@@ -88,11 +89,22 @@ public static class VehicleFactory
         var wheelMesh = WheelMesh(spec);
         var wheelMaterial = new Material(Color.White) { Name = "Wheel" };
         var wheels = spec.WheelPositions();
+        float travel = spec.SuspensionTravel;
         string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         for (int i = 0; i < wheels.Length; i++)
         {
+            // The wheel object sits where the wheel rests; its suspension mount is half the travel above.
             var w = Child(root, names[i], wheels[i]);
-            w.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = wheelMaterial; });
+            w.AddComponent<WheelCollider>(wc =>
+            {
+                wc.Radius = spec.WheelRadius;
+                wc.SuspensionDistance = travel;
+                wc.Center = new Vector3(0f, travel * 0.5f, 0f);
+                // Stiff enough to carry the vehicle's extra gravity without bottoming out.
+                wc.Spring = new JointSpring(spec.Mass * 80f, spec.Mass * 8f, 0.5f);
+            });
+            var tyre = Child(w, "Tyre", Vector3.Zero);
+            tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = wheelMaterial; });
         }
 
         var fx = BuildMergeBurst(spec);
@@ -106,6 +118,7 @@ public static class VehicleFactory
             v.centerOfMass = com;
             v.mergeFX = fx;
         });
+        root.AddComponent<FlyStabilization>();
         return root;
     }
 

@@ -33,6 +33,8 @@ public sealed record VehicleModelSpec(
 {
     public float BodyTop => Clearance + BodyHeight;
     public float Top => BodyTop + CabinHeight;
+    /// <summary>Suspension travel of each wheel.</summary>
+    public float SuspensionTravel => Math.Clamp(WheelRadius * 0.6f, 0.2f, 0.8f);
 
     /// <summary>Local positions of the wheel centres: front left, front right, rear left, rear right.</summary>
     public Vector3[] WheelPositions()

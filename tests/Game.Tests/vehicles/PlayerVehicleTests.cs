@@ -120,4 +120,20 @@ public sealed class PlayerVehicleTests
         v.OnInputDrag(new Vector2(-5f, 0f));
         Assert.Equal(-1f, v.Lane);
     }
+
+    [Fact]
+    public void Ramming_an_opponent_knocks_it_into_free_mode()
+    {
+        using var rig = new VehicleRig();
+        var player = rig.BuildModel<PlayerVehicle>(Vector3.Zero, m => m.gravity = 0f);
+        var opponent = rig.BuildModel<OpponentVehicle>(new Vector3(0f, 0f, 8f), m => m.gravity = 0f);
+        rig.F.Frames(1);
+        opponent.EnableVehicle();
+        opponent.Speed = 0f;
+        player.EnableVehicle();
+        player._curSpeed = 20f;
+        Assert.False(opponent._enablePhysis);
+        rig.F.Until(() => opponent._enablePhysis, 60, "the opponent knocked by the contact");
+        Assert.False(player._enablePhysis);
+    }
 }

@@ -21,6 +21,77 @@ public sealed class VehicleTests
         Assert.Equal(-1f, v.Target.X, 5);
     }
 
+    /// <summary>A straight path along world +x: its right direction is world -z.</summary>
+    private static PathSpline PathAlongX(VehicleRig rig) => rig.F.Build(() =>
+    {
+        var path = rig.F.Object("Path").AddComponent<PathSpline>();
+        path.SetPoints([new Vector3(0f, 0f, 0f), new Vector3(50f, 0f, 0f), new Vector3(100f, 0f, 0f)]);
+        return path;
+    });
+
+    [Theory]
+    [InlineData(0f, 55f, 0f)]
+    [InlineData(1f, 55f, -6f)]
+    [InlineData(-0.5f, 55f, 3f)]
+    public void With_a_path_the_target_is_ahead_along_the_road_and_across_it_by_the_lane(float lane, float x, float z)
+    {
+        using var rig = new VehicleRig();
+        var path = PathAlongX(rig);
+        var v = rig.BuildModel<Vehicle>(new Vector3(30f, 0f, 2f), m => { m.lane = lane; m._path = path; });
+        rig.F.Frames(1);
+        Assert.Equal(x, v.Target.X, 3);
+        Assert.Equal(0f, v.Target.Y, 3);
+        Assert.Equal(z, v.Target.Z, 3);
+        Assert.Equal(30f, v.PathPoint.X, 3);
+        Assert.Equal(0f, v.PathPoint.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(7f, -0.4f)]
+    [InlineData(-7f, 0.4f)]
+    [InlineData(8.5f, -1f)]
+    [InlineData(6f, 0f)]
+    [InlineData(-3f, 0f)]
+    public void Beyond_the_half_width_the_road_pushes_back_toward_the_centre(float x, float push)
+    {
+        using var rig = new VehicleRig();
+        var v = rig.BuildModel<Vehicle>(new Vector3(x, 0f, 0f), m => m.gravity = 0f);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        v.EnablePhysics = true; // free mode: no velocity writes hide the push
+        rig.F.Frames(1);
+        Assert.Equal(push, v._rigidbody.Velocity.X, 4);
+        Assert.Equal(0f, v._rigidbody.Velocity.Z, 4);
+    }
+
+    [Fact]
+    public void With_a_path_the_push_runs_along_the_roads_right_axis()
+    {
+        using var rig = new VehicleRig();
+        var path = PathAlongX(rig);
+        // 7 units to the road's right (world -z) of the centre line.
+        var v = rig.BuildModel<Vehicle>(new Vector3(30f, 0f, -7f), m => { m.gravity = 0f; m._path = path; });
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        v.EnablePhysics = true;
+        rig.F.Frames(1);
+        Assert.Equal(0.4f, v._rigidbody.Velocity.Z, 4);
+        Assert.Equal(0f, v._rigidbody.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void The_extra_gravity_pulls_only_while_the_vehicle_runs()
+    {
+        using var rig = new VehicleRig();
+        var v = rig.BuildModel<Vehicle>(Vector3.Zero, m => m.gravity = 12f);
+        rig.F.Frames(3);
+        Assert.Equal(Vector3.Zero, v.Transform.Position);
+        v.EnableVehicle();
+        v.EnablePhysics = true;
+        rig.F.Frames(1);
+        Assert.Equal(-12f * Dt, v._rigidbody.Velocity.Y, 4);
+    }
+
     [Fact]
     public void Before_it_is_enabled_the_vehicle_waits_kinematic_while_its_target_follows()
     {
