@@ -31,6 +31,8 @@ public static class RoadSectionFactory
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;
         }
+
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }
