@@ -11,6 +11,7 @@ public class OpponentVehicle : Vehicle
     public PathSpline? curPath;
 
     private const float PathProbeLength = 10f;
+    private readonly List<RaycastHit> _hits = new();
 
     protected override void Start()
     {
@@ -56,8 +57,9 @@ public class OpponentVehicle : Vehicle
     /// <summary>The nearest path of the first section found below the vehicle (within 10 units).</summary>
     public PathSpline? FindPath()
     {
-        var hits = Physics.RaycastAll(Transform.Position, -Transform.Up, PathProbeLength);
-        foreach (var hit in hits)
+        // The search repeats every frame while there is no path, so the hit list is reused.
+        Physics.RaycastAll(Transform.Position, -Transform.Up, _hits, PathProbeLength);
+        foreach (var hit in _hits)
         {
             var section = hit.Collider.GameObject.GetComponentInParent<SectionManager>();
             if (section != null) return FindClosestPath(section.OpponentPathes);
