@@ -35,6 +35,7 @@ public static class RoadSectionFactory
         foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
 
         RoadDressing.Dress(root, spec);
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }

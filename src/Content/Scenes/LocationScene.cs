@@ -23,6 +23,8 @@ public static class LocationScene
         anchor.Transform.Position = System.Numerics.Vector3.Zero;
 
         new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+        // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
+        Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
