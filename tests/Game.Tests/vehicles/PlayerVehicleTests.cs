@@ -121,24 +121,19 @@ public sealed class PlayerVehicleTests
         Assert.Equal(-1f, v.Lane);
     }
 
-    public sealed class TouchedOpponent : OpponentVehicle
-    {
-        public int Touches;
-        public override void OnPlayerTouch() => Touches++;
-    }
-
     [Fact]
-    public void Ramming_an_opponent_notifies_it_and_nothing_else()
+    public void Ramming_an_opponent_knocks_it_into_free_mode()
     {
         using var rig = new VehicleRig();
         var player = rig.BuildModel<PlayerVehicle>(Vector3.Zero, m => m.gravity = 0f);
-        var opponent = rig.BuildModel<TouchedOpponent>(new Vector3(0f, 0f, 8f));
-        var plain = rig.BuildModel<Vehicle>(new Vector3(0f, 0f, -8f));
+        var opponent = rig.BuildModel<OpponentVehicle>(new Vector3(0f, 0f, 8f), m => m.gravity = 0f);
         rig.F.Frames(1);
+        opponent.EnableVehicle();
+        opponent.Speed = 0f;
         player.EnableVehicle();
         player._curSpeed = 20f;
-        rig.F.Until(() => opponent.Touches > 0, 60, "contact with the opponent");
-        Assert.Equal(1, opponent.Touches);
-        _ = plain;
+        Assert.False(opponent._enablePhysis);
+        rig.F.Until(() => opponent._enablePhysis, 60, "the opponent knocked by the contact");
+        Assert.False(player._enablePhysis);
     }
 }
