@@ -32,6 +32,8 @@ public static class RoadSectionFactory
             spot.Transform.LocalRotation = r;
         }
         foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
+
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }

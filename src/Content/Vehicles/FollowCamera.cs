@@ -16,6 +16,7 @@ public sealed class FollowCamera : Component
     public Transform? target;
 
     private Vector3 _velocity;
+    private bool _placed;
 
     protected override void Awake()
     {
@@ -25,6 +26,7 @@ public sealed class FollowCamera : Component
     protected override void LateUpdate()
     {
         if (target == null || target.GameObject.IsDestroyed) return;
+        if (!_placed) { Snap(); _placed = true; }
         var forward = target.Forward.Horizontal().Normalized();
         if (forward == Vector3.Zero) forward = Vector3.UnitZ;
         var seat = target.Position + forward * offset.Z + new Vector3(0f, offset.Y, 0f);
@@ -32,7 +34,7 @@ public sealed class FollowCamera : Component
         Transform.LookAt(target.Position + forward * lookAhead + Vector3.UnitY);
     }
 
-    /// <summary>Jumps to the seat at once (used when the level appears).</summary>
+    /// <summary>Jumps to the seat at once (when the first target appears).</summary>
     public void Snap()
     {
         if (target == null) return;

@@ -2,7 +2,7 @@ using Vexa.Engine;
 
 namespace Vexa.Content.Vehicles;
 
-/// <summary>Registers the vehicle templates: the player's racer, the opponents' racer and the chase camera.</summary>
+/// <summary>Registers the vehicle templates (the player's racer, the opponents' racer, the chase camera, the switch-gate section) and the vehicle test track.</summary>
 public static class VehicleContent
 {
     public const string PlayerTemplate = "PlayerVehicles";
@@ -16,8 +16,11 @@ public static class VehicleContent
         runtime.Templates.Register(PlayerTemplate,
             () => VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true));
         runtime.Templates.Register(OpponentTemplate,
-            () => VehicleFactory.BuildRacer<Vehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false));
+            () => VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
+                dress: model => model.AddComponent<OpponentSpeedControl>()));
         runtime.Templates.Register(FollowCameraTemplate, BuildFollowCamera);
+        runtime.Templates.Register(SwitchGate.TemplateName, SwitchGate.Build);
+        runtime.Scenes.Register(VehicleTrackScene.Name, VehicleTrackScene.Build);
     }
 
     private static GameObject BuildFollowCamera()

@@ -17,6 +17,8 @@ public static class VehicleFactory
     public const string ServicesName = "Services";
     public const string NumberName = "Number";
     public const string BoostFXName = "BoostFX";
+    /// <summary>How far below the tyres the ground ray still finds the road (suspension sag, bumps).</summary>
+    public const float GroundReach = 0.4f;
 
     private static readonly Color Glass = Color.FromHex("#2A3A4A");
     private static readonly Color HeadLight = Color.FromHex("#FFF6D0");
@@ -25,7 +27,7 @@ public static class VehicleFactory
     private static readonly Color Rim = Color.FromHex("#B8BCC4");
 
     /// <summary>A racer: the pool on the root, its models as children (rate order), services, number and boost effect.</summary>
-    public static GameObject BuildRacer<T>(string name, IReadOnlyList<VehicleModelSpec> specs, int type, bool isPlayer)
+    public static GameObject BuildRacer<T>(string name, IReadOnlyList<VehicleModelSpec> specs, int type, bool isPlayer, Action<GameObject>? dress = null)
         where T : Vehicle, new()
     {
         var root = new GameObject(name);
@@ -34,7 +36,7 @@ public static class VehicleFactory
         var models = new Vehicle[specs.Count];
         for (int i = 0; i < specs.Count; i++)
         {
-            var model = BuildModel<T>(specs[i]);
+            var model = BuildModel<T>(specs[i], dress);
             model.Transform.SetParent(root.Transform, false);
             models[i] = model.GetComponent<Vehicle>()!;
         }
@@ -57,7 +59,7 @@ public static class VehicleFactory
     }
 
     /// <summary>One model: its root carries the rigid body, the body collider and the vehicle component.</summary>
-    public static GameObject BuildModel<T>(VehicleModelSpec spec) where T : Vehicle, new()
+    public static GameObject BuildModel<T>(VehicleModelSpec spec, Action<GameObject>? dress = null) where T : Vehicle, new()
     {
         var root = new GameObject(spec.Name);
         root.AddComponent<Rigidbody>(b =>
@@ -74,9 +76,9 @@ public static class VehicleFactory
         });
 
         var com = Child(root, CenterOfMassName, new Vector3(0f, MathF.Min(0.3f, spec.Clearance), 0f));
-        // The ground sensor sits inside the body just above its floor; its ray reaches a little below the body.
-        Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f))
-            .AddComponent<VehicleGroundSensor>(g => g.distance = spec.Clearance + 0.5f);
+        // The ground ray starts just under the body and reaches a little below the tyres.
+        var sensor = Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f));
+        sensor.AddComponent<VehicleGroundSensor>(g => g.distance = spec.Clearance + 0.1f + GroundReach);
 
         var body = Child(root, BodyName, Vector3.Zero);
         body.AddComponent<MeshRenderer>(r =>
@@ -119,6 +121,7 @@ public static class VehicleFactory
             v.mergeFX = fx;
         });
         root.AddComponent<FlyStabilization>();
+        dress?.Invoke(root);
         return root;
     }
 

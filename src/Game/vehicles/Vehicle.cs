@@ -69,7 +69,8 @@ public class Vehicle : Component
     protected override void Awake()
     {
         _rigidbody = GetComponent<Rigidbody>()!;
-        var sensor = GetComponentInChildren<IVehicleGroundSensor>();
+        // Inactive children included: when the pool shows a model, its children may not read as active yet.
+        var sensor = GetComponentInChildren<IVehicleGroundSensor>(includeInactive: true);
         if (sensor != null)
         {
             _groundSensor = sensor;
@@ -101,12 +102,19 @@ public class Vehicle : Component
         if (_lockPhysicsStep) return;
         float dt = Time.DeltaTime;
         _rigidbody.AddForce(new Vector3(0f, -gravity, 0f), ForceMode.Acceleration);
-        ClampPositionByRoad();
-        if (_enablePhysis) return;
+        // Velocity changes take effect at once here, so the road's push is added after the velocity write
+        // below (as a force deferred to the simulation would be), or the write would cancel it.
+        var push = RoadPush();
+        if (_enablePhysis)
+        {
+            ApplyRoadPush(push);
+            return;
+        }
         if (_curSpeed > 0f) RotateTargetLane();
         _curSpeed = Mathf.Lerp(_curSpeed, _targetSpeed, dt * forwardAcceleration);
         var f = Transform.Forward * _curSpeed;
         _rigidbody.Velocity = new Vector3(f.X, _rigidbody.Velocity.Y, f.Z);
+        ApplyRoadPush(push);
     }
 
     /// <summary>Recomputes the point the vehicle steers to, a look-ahead distance along the road on its lane.</summary>
@@ -138,7 +146,13 @@ public class Vehicle : Component
     }
 
     /// <summary>Pushes the body back toward the road's centre line when it strays beyond the half width.</summary>
-    protected internal void ClampPositionByRoad()
+    protected internal void ClampPositionByRoad() => ApplyRoadPush(RoadPush());
+
+    /// <summary>
+    /// The velocity change that pushes the body back: along the road's right axis toward the centre, 0.4 per
+    /// unit beyond the half width; zero on the road.
+    /// </summary>
+    protected internal Vector3 RoadPush()
     {
         var p = _rigidbody.Position;
         Vector3 c, r;
@@ -146,10 +160,15 @@ public class Vehicle : Component
         else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
         var offset = new Vector3(p.X - c.X, 0f, p.Z - c.Z);
         float d = offset.Length();
-        if (d <= roadHalfWidth) return;
+        if (d <= roadHalfWidth) return Vector3.Zero;
         var u = offset / d;
         float s = Vector3.Dot(r, u) > 0f ? -1f : 1f;
-        _rigidbody.AddForce(r * s * (d - roadHalfWidth) * 0.4f, ForceMode.VelocityChange);
+        return r * s * (d - roadHalfWidth) * 0.4f;
+    }
+
+    private void ApplyRoadPush(Vector3 push)
+    {
+        if (push != Vector3.Zero) _rigidbody.AddForce(push, ForceMode.VelocityChange);
     }
 
     // ---- ground notifications

@@ -29,6 +29,26 @@ public sealed class VehiclePoolTests
     }
 
     [Fact]
+    public void Each_model_the_pool_shows_hears_its_own_ground_sensor()
+    {
+        using var rig = new VehicleRig();
+        var pool = rig.Pool<Vehicle>(2, isPlayer: false, type: 1, sensors: true);
+        var sensor0 = pool.vehicles[0].GetComponentInChildren<FakeGroundSensor>(includeInactive: true)!;
+        Assert.False(sensor0.OnGround); // reset by the pool
+        rig.F.Frames(1);
+        rig.StartLevel();
+        sensor0.Lose();
+        Assert.True(pool.CurVehicle._enablePhysis);
+        sensor0.Touch(pool.CurVehicle.GetComponent<Collider>()!);
+        Assert.True(pool.CurVehicle._isOnGround);
+
+        pool.NextVehicle();
+        var sensor1 = pool.CurVehicle.GetComponentInChildren<FakeGroundSensor>()!;
+        sensor1.Lose();
+        Assert.True(pool.CurVehicle._enablePhysis);
+    }
+
+    [Fact]
     public void Every_model_gets_the_pools_type_and_the_number_shows_at_level_start()
     {
         using var rig = new VehicleRig();

@@ -54,14 +54,14 @@ public sealed class VehicleRig : IDisposable
         F.Build(() => Model(typeof(T).Name, position, configure, sensor));
 
     /// <summary>A racer of <paramref name="count"/> models, built like a template: the pool is created before its models.</summary>
-    public VehiclePool Pool<T>(int count, bool isPlayer, int type = 0, Vector3? position = null, Action<VehiclePool>? configure = null)
+    public VehiclePool Pool<T>(int count, bool isPlayer, int type = 0, Vector3? position = null, Action<VehiclePool>? configure = null, bool sensors = false)
         where T : Vehicle, new() => F.Build(() =>
     {
         var root = F.Object(isPlayer ? "Player" : "Racer", position ?? Vector3.Zero);
         var pool = root.AddComponent<VehiclePool>();
         var models = new Vehicle[count];
         for (int i = 0; i < count; i++)
-            models[i] = Model<T>($"Model{i}", root.Transform.Position, v => v.maxSpeed = 40f + 5f * i, parent: root.Transform);
+            models[i] = Model<T>($"Model{i}", root.Transform.Position, v => v.maxSpeed = 40f + 5f * i, sensors, root.Transform);
         pool.vehicles = models;
         pool.isPlayer = isPlayer;
         pool.type = type;

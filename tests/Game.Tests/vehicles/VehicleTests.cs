@@ -47,18 +47,22 @@ public sealed class VehicleTests
     }
 
     [Theory]
-    [InlineData(7f, -0.4f)]
-    [InlineData(-7f, 0.4f)]
-    [InlineData(8.5f, -1f)]
-    [InlineData(6f, 0f)]
-    [InlineData(-3f, 0f)]
-    public void Beyond_the_half_width_the_road_pushes_back_toward_the_centre(float x, float push)
+    [InlineData(7f, -0.4f, true)]
+    [InlineData(-7f, 0.4f, true)]
+    [InlineData(8.5f, -1f, true)]
+    [InlineData(6f, 0f, true)]
+    [InlineData(-3f, 0f, true)]
+    [InlineData(7f, -0.4f, false)]
+    [InlineData(6f, 0f, false)]
+    public void Beyond_the_half_width_the_road_pushes_back_toward_the_centre(float x, float push, bool free)
     {
         using var rig = new VehicleRig();
         var v = rig.BuildModel<Vehicle>(new Vector3(x, 0f, 0f), m => m.gravity = 0f);
         rig.F.Frames(1);
         v.EnableVehicle();
-        v.EnablePhysics = true; // free mode: no velocity writes hide the push
+        // Free mode writes no velocity; in driving mode at speed 0 the write leaves only the push.
+        v.EnablePhysics = free;
+        v.Speed = 0f;
         rig.F.Frames(1);
         Assert.Equal(push, v._rigidbody.Velocity.X, 4);
         Assert.Equal(0f, v._rigidbody.Velocity.Z, 4);

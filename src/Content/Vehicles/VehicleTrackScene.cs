@@ -1,0 +1,70 @@
+using System.Numerics;
+using Vexa.Content.Road;
+using Vexa.Engine;
+
+namespace Vexa.Content.Vehicles;
+
+/// <summary>
+/// A test track for the vehicles: straights, bends and model-switch gates laid end to end, the player's racer
+/// with an opponent beside it, the chase camera and the steering surface. The race starts by itself.
+/// </summary>
+public static class VehicleTrackScene
+{
+    public const string Name = "VehicleTrack";
+    /// <summary>Lane units per screen width of drag on this track's steering surface.</summary>
+    public const float SteeringScale = 2.5f;
+
+    public static readonly IReadOnlyList<string> Sections =
+    [
+        "RoadStraight40", SwitchGate.TemplateName, "RoadBendRight60", "RoadStraight80", SwitchGate.TemplateName,
+        "RoadSCurve120", SwitchGate.TemplateName, "RoadStraight40", "RoadSweep100", SwitchGate.TemplateName, "RoadStraight80",
+        "RoadBendLeft60", "RoadStraight80",
+    ];
+
+    private static readonly Material Asphalt = new(Color.FromHex("#45474D")) { Name = "Asphalt" };
+    private static readonly Material Grass = new(Color.FromHex("#5E9E4F")) { Name = "Grass" };
+
+    public static void Build()
+    {
+        new GameObject("Events").AddComponent<Vexa.Events.Events>();
+        RenderSettings.Current.Reset();
+
+        float z = 0f;
+        foreach (var name in Sections)
+        {
+            var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
+            var box = section?.GetComponent<BoxCollider>();
+            if (section == null || box == null) continue;
+            // The section's measuring box stays on as the ground under the road.
+            z += box.Bounds.Size.Z;
+            var spec = RoadSections.Find(name) ?? (name == SwitchGate.TemplateName ? SwitchGate.Spec : null);
+            if (spec != null && section.GetComponentInChildren<MeshRenderer>() == null) Surface(section, spec);
+        }
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.05f, z * 0.5f);
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 200f); r.Material = Grass; });
+
+        World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 8f), Quaternion.Identity);
+        World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(3.5f, 0f, 2f), Quaternion.Identity);
+        World.Instantiate(VehicleContent.FollowCameraTemplate, new Vector3(0f, 7f, -5f), Quaternion.Identity);
+
+        var ui = new GameObject("TouchInput");
+        ui.AddComponent<Canvas>();
+        var surface = new GameObject("Surface");
+        surface.Transform.SetParent(ui.Transform, false);
+        surface.AddComponent<UIRect>(r => r.Stretch());
+        surface.AddComponent<Image>(i => i.Color = Color.Clear);
+        surface.AddComponent<CanvasInput>(c => c.scaleFactor = SteeringScale);
+
+        new GameObject("Starter").AddComponent<TrackStarter>();
+    }
+
+    /// <summary>A plain asphalt strip along the centre line, for sections that bring no surface of their own.</summary>
+    private static void Surface(GameObject section, RoadSectionSpec spec)
+    {
+        var strip = new GameObject("Asphalt");
+        strip.Transform.SetParent(section.Transform, false);
+        strip.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        strip.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Strip(spec.CenterLine(), RoadSectionSpec.RoadWidth, name: "Asphalt"); r.Material = Asphalt; });
+    }
+}
