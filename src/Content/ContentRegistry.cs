@@ -25,5 +25,6 @@ public static class ContentRegistry
         VehicleContent.Register(runtime);
         UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
+        Finish.FinishContent.Register(runtime);
     }
 }
