@@ -50,4 +50,25 @@ public sealed class RaceRunTests
         Assert.True(car._rigidbody.IsKinematic); // frozen at the end
         Assert.True(car.Transform.Up.Y > 0.8f, $"landed upright: up {car.Transform.Up}");
     }
+
+    [Fact]
+    public void The_stunt_track_plays_from_the_opening_sequence_to_a_win_without_errors()
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        f.LoadScene(StuntTrackScene.Name);
+        var journal = new List<string>();
+        Bus.Subscribe<eOnStartLevel>(() => journal.Add("start"));
+        Bus.Subscribe<eOnCrashPlayer>(() => journal.Add("crash"));
+        Bus.Subscribe<eOnPlayerFinish>(e => journal.Add("finish " + ((eOnPlayerFinish)e).Number));
+        Bus.Subscribe<eOnLevelDone>(() => journal.Add("done"));
+        Bus.Subscribe<eOnLevelFail>(() => journal.Add("fail"));
+
+        f.Until(() => journal.Contains("done") || journal.Contains("fail"), 60 * 40, "the end of the race");
+
+        Assert.Equal(new[] { "start", "finish 0", "done" }, journal);
+        // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
+        int started = f.InfoLines.Count(l => l == "StartRotation");
+        Assert.True(started >= 2, $"{started} stunts");
+        Assert.Equal(started, f.InfoLines.Count(l => l == "StopRotation"));
+    }
 }
