@@ -27,5 +27,6 @@ public static class ContentRegistry
         UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
         Scenery.RoadTour.Register(runtime);
+        Finish.FinishContent.Register(runtime);
     }
 }
