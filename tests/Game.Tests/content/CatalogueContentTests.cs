@@ -59,8 +59,9 @@ public sealed class CatalogueContentTests
         foreach (var spec in RoadSections.All)
         {
             var go = f.Runtime.Instantiate(spec.Name, Vector3.Zero, Quaternion.Identity)!;
-            var box = Assert.Single(go.GetComponentsInChildren<BoxCollider>());
-            Assert.Same(go, box.GameObject);
+            var box = Assert.Single(go.GetComponents<BoxCollider>());
+            // Any other box in the section is a trigger (the bend's path setters), never a second measure.
+            Assert.All(go.GetComponentsInChildren<BoxCollider>().Where(b => b != box), b => Assert.True(b.IsTrigger));
             Assert.NotNull(go.GetComponent<SectionManager>());
             Assert.Equal(0f, box.Bounds.Min.Z, 4);
             Assert.Equal(spec.Length, box.Bounds.Size.Z, 4);
