@@ -21,7 +21,7 @@ public static class RoadSectionFactory
             box.Center = new Vector3((min + max) * 0.5f, -RoadSectionSpec.BoxHeight * 0.5f, spec.Length * 0.5f);
             box.Size = new Vector3(max - min + RoadSectionSpec.RoadWidth, RoadSectionSpec.BoxHeight, spec.Length);
         });
-        root.AddComponent<SectionManager>();
+        root.AddComponent<SectionManager>(m => m.opponentPathes = Traffic.OpponentPaths.Build(root, spec));
 
         for (int i = 0; i < spec.KeySpots.Length; i++)
         {
@@ -33,6 +33,7 @@ public static class RoadSectionFactory
         }
 
         Vehicles.BendTriggers.Add(root, spec);
+        foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
         return root;
     }
 }

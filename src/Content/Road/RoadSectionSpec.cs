@@ -12,7 +12,8 @@ public readonly record struct KeySpotSpec(float Along, float Lane = 0f);
 /// between them, so every station, both ends included, has a tangent along +z). The first and last offsets
 /// are 0, so each section's ends meet its neighbours'.
 /// </summary>
-public sealed record RoadSectionSpec(string Name, float Length, float[] Offsets, KeySpotSpec[] KeySpots)
+public sealed record RoadSectionSpec(string Name, float Length, float[] Offsets, KeySpotSpec[] KeySpots,
+    Vexa.Content.Finish.SectionFeature[]? Features = null)
 {
     public const float RoadWidth = 12f;
     /// <summary>Height of the section's measuring box.</summary>

@@ -11,6 +11,7 @@ public static class RoadSections
         new("RoadBendRight60", 60f, [0f, 6f, 0f], [new(0.5f)]),
         new("RoadSCurve120", 120f, [0f, 5f, -5f, 0f], [new(0.33f, 0.3f)]),
         new("RoadSweep100", 100f, [0f, -8f, -8f, 0f], [new(0.5f, 0.5f)]),
+        .. Vexa.Content.Finish.FinishSections.All,
     ];
 
     private static readonly Dictionary<string, RoadSectionSpec> ByName = All.ToDictionary(s => s.Name);

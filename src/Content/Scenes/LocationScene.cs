@@ -14,6 +14,8 @@ public static class LocationScene
     public static void Build()
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
+        // The level controller, the follow camera, the start section and the death zone.
+        Vexa.Content.Finish.RaceSetup.Build(World.ActiveSceneName);
 
         var anchor = new GameObject("FirstSectionAnchor");
         anchor.Transform.Position = System.Numerics.Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
 namespace Vexa.Content.Traffic;
@@ -21,6 +22,15 @@ public static class TrafficContent
 
     public static string CarName(string model, string paint) => $"{CarPrefix}{model}.{paint}";
 
+    /// <summary>The model set of each vehicle type, by type: merge car template t looks like set t.</summary>
+    public static readonly IReadOnlyList<IReadOnlyList<VehicleModelSpec>> MergeCarTypes =
+        [VehicleModels.Player, VehicleModels.Opponent];
+
+    /// <summary>Glow under the merge cars of each type: the colours of the racers' markers.</summary>
+    public static readonly IReadOnlyList<Color> MergeCarGlow = [Color.FromHex("#3CE07A"), Color.FromHex("#FF5A3C")];
+
+    public static string MergeCarName(int type) => $"{MergeCarPrefix}{type}";
+
     public static void Register(Runtime runtime)
     {
         var material = new Material(Color.White) { Name = "TrafficPaint" };
@@ -32,7 +42,18 @@ public static class TrafficContent
                 runtime.Templates.Register(CarName(m.Name, paintName), () =>
                     BuildCar(m, mesh ??= TrafficCarModels.Build(m, paint), material, CarName(m.Name, paintName)));
             }
+        for (int t = 0; t < MergeCarTypes.Count; t++)
+        {
+            int type = t;
+            MergeCarFactory.Views? views = null;
+            runtime.Templates.Register(MergeCarName(type), () =>
+                MergeCarFactory.Build(MergeCarName(type), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type]));
+        }
     }
+
+    /// <summary>The pool's merge-car templates, index = vehicle type.</summary>
+    public static Template[] MergedCars(Runtime runtime) =>
+        Enumerable.Range(0, MergeCarTypes.Count).Select(t => runtime.Templates.Get(MergeCarName(t))).ToArray();
 
     /// <summary>The pool's table of ordinary cars: every registered car template with an equal share.</summary>
     public static TrafficCarSpawn[] UsualCars(Runtime runtime)

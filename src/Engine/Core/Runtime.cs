@@ -102,6 +102,7 @@ public sealed class Runtime : IDisposable
             float dt = Math.Clamp(frameDeltaTime, 0f, Clock.MaxDeltaTime);
             Clock.FrameCount++;
             Clock.UnscaledDeltaTime = dt;
+            Clock.AdvanceSimulatedReal(dt);
             Clock.DeltaTime = dt * Clock.TimeScale;
             Clock.Time += Clock.DeltaTime;
 
@@ -123,6 +124,7 @@ public sealed class Runtime : IDisposable
             TweenRunner.AdvanceFrame(this, Clock.DeltaTime); // eased tweens that run per frame (field of view and the like)
             Routines.Run(Routine.Phase.Frame);
             Delayed.Run();
+            CompleteRealTimeDelays();
             Sync.Pump();
             RunList(_lateUpdaters, static c => c.CallLateUpdate());
             ProcessDestroyQueue();
@@ -181,6 +183,32 @@ public sealed class Runtime : IDisposable
     {
         try { call(c); }
         catch (Exception e) { Log.Exception(e, $"{what} of {c}"); }
+    }
+
+    private readonly List<(double due, TaskCompletionSource tcs)> _realDelays = new();
+
+    /// <summary>
+    /// A task that completes after <paramref name="seconds"/> of real time, on the main thread inside the
+    /// frame loop. Under simulated real time it follows the frames, so a replay resumes on the same frame.
+    /// </summary>
+    public Task DelayRealTime(float seconds)
+    {
+        var tcs = new TaskCompletionSource(TaskCreationOptions.None);
+        _realDelays.Add((Clock.RealTime + Math.Max(0f, seconds), tcs));
+        return tcs.Task;
+    }
+
+    private void CompleteRealTimeDelays()
+    {
+        if (_realDelays.Count == 0) return;
+        double now = Clock.RealTime;
+        for (int i = 0; i < _realDelays.Count; i++)
+        {
+            var (due, tcs) = _realDelays[i];
+            if (now < due) continue;
+            _realDelays.RemoveAt(i--);
+            tcs.TrySetResult(); // continuations are posted to the main-thread context and run in the pump below
+        }
     }
 
     // ---------------------------------------------------------------- objects and components

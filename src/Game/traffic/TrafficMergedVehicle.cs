@@ -15,6 +15,7 @@ public sealed class TrafficMergedVehicle : TrafficVehicle
     // Run time
     public int rate;
     public int type;
+    private bool _merging;
 
     public int Rate
     {
@@ -39,7 +40,13 @@ public sealed class TrafficMergedVehicle : TrafficVehicle
     /// <summary>A vehicle entered the body trigger: merge on equal type and rate, push otherwise.</summary>
     public void OnBodySensor(Vehicle vehicle)
     {
-        if (vehicle.Type == type && vehicle.Rate == rate) StartRoutine(MergeTranformation(vehicle));
+        // The racer's next model appears inside this trigger during the merge: it must not knock the car away.
+        if (_merging) return;
+        if (vehicle.Type == type && vehicle.Rate == rate)
+        {
+            _merging = true;
+            StartRoutine(MergeTranformation(vehicle));
+        }
         else OnTochBody(vehicle);
     }
 

@@ -59,9 +59,8 @@ public sealed class CatalogueContentTests
         foreach (var spec in RoadSections.All)
         {
             var go = f.Runtime.Instantiate(spec.Name, Vector3.Zero, Quaternion.Identity)!;
+            // One box on the root measures the section; pieces below it (finish, ramps, pads) may have their own.
             var box = Assert.Single(go.GetComponents<BoxCollider>());
-            // Any other box in the section is a trigger (the bend's path setters), never a second measure.
-            Assert.All(go.GetComponentsInChildren<BoxCollider>().Where(b => b != box), b => Assert.True(b.IsTrigger));
             Assert.NotNull(go.GetComponent<SectionManager>());
             Assert.Equal(0f, box.Bounds.Min.Z, 4);
             Assert.Equal(spec.Length, box.Bounds.Size.Z, 4);

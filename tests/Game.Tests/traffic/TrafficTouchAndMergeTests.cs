@@ -19,6 +19,7 @@ public sealed class TrafficTouchAndMergeTests
         car.GameObject.SetActive(true);
         car.Follow(rig.Line(0f), 0f, 25f);
         var player = rig.V.BuildModel<PlayerVehicle>(new Vector3(vx, vy, vz == 0f ? 10f : vz));
+        player.GetComponent<BoxCollider>()!.Enabled = false; // only the call below touches the car
         var body = car.GetComponent<Rigidbody>()!;
         body.UseGravity = false; // so that the frames of the wait add nothing to the push
 
