@@ -104,9 +104,9 @@ public sealed class TrafficSceneTests
         // One opponent created ahead, one waiting opponent switched on; both drive by the road's line.
         Assert.Equal(2, s.Spawned.Count);
         Assert.All(s.Spawned, o => Assert.Same(s.Layout.roadLine, o.CurVehicle.Path));
-        // Opponents took up a path of the section they landed on.
+        // The created opponent took up a path of the section it landed on (a later model it merged into may not have).
         var paths = World.FindAll<SectionManager>().SelectMany(m => m.OpponentPathes).ToHashSet();
-        Assert.Contains(s.Spawned, o => o.CurVehicle is OpponentVehicle v && v.curPath != null && paths.Contains(v.curPath));
+        Assert.Contains(s.Spawned, o => o.vehicles.OfType<OpponentVehicle>().Any(v => v.curPath != null && paths.Contains(v.curPath)));
     }
 
     [Fact]
