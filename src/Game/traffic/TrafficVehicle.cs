@@ -85,7 +85,7 @@ public class TrafficVehicle : Component
     {
         StopAllRoutines();
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
-        await Task.Delay(1);
+        await GameObject.Runtime.DelayRealTime(0.001f);
 
         vehicle.OnTouchTrafic();
         if (_rigidbody != null)
