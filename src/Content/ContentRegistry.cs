@@ -18,7 +18,7 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         runtime.Scenes.Register(FirstScene, BootScene.Build);
-        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, LocationScene.Build);
+        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, () => LocationScene.Build(name));
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
@@ -26,5 +26,6 @@ public static class ContentRegistry
         UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
         Finish.FinishContent.Register(runtime);
+        Scenery.RoadTour.Register(runtime);
     }
 }

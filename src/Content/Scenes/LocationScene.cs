@@ -1,3 +1,4 @@
+using Vexa.Content.Scenery;
 using Vexa.Engine;
 
 namespace Vexa.Content.Scenes;
@@ -9,13 +10,14 @@ namespace Vexa.Content.Scenes;
 public static class LocationScene
 {
     /// <summary>Location scenes by name, in the order the catalogue plays them.</summary>
-    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon"];
+    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon", "NightCity"];
 
-    public static void Build()
+    public static void Build(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
         // The level controller, the follow camera, the start section and the death zone.
-        Vexa.Content.Finish.RaceSetup.Build(World.ActiveSceneName);
+        Vexa.Content.Finish.RaceSetup.Build(name);
+        BuildLook(name);
 
         var anchor = new GameObject("FirstSectionAnchor");
         anchor.Transform.Position = System.Numerics.Vector3.Zero;
@@ -24,5 +26,13 @@ public static class LocationScene
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
+    }
+
+    /// <summary>The location's look: its sky, fog and light, and the sky dome. Sections laid later read its style.</summary>
+    public static void BuildLook(string name)
+    {
+        var style = LocationStyles.ForScene(name);
+        new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
+        new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
     }
 }
