@@ -117,6 +117,7 @@ public static class VehicleFactory
             v.maxSpeed = spec.MaxSpeed;
             v.forwardAcceleration = spec.ForwardAcceleration;
             v.speedRotation = spec.SpeedRotation;
+            v.shiftFromTarget = spec.ShiftFromTarget;
             v.centerOfMass = com;
             v.mergeFX = fx;
         });

@@ -29,7 +29,7 @@ public sealed record VehicleModelSpec(
     float Mass,
     float MaxSpeed,
     float ForwardAcceleration = 1f,
-    float SpeedRotation = 4f)
+    float SpeedRotation = 8f, float ShiftFromTarget = 15f)
 {
     public float BodyTop => Clearance + BodyHeight;
     public float Top => BodyTop + CabinHeight;

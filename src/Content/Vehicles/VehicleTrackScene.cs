@@ -13,6 +13,8 @@ public static class VehicleTrackScene
     public const string Name = "VehicleTrack";
     /// <summary>Lane units per screen width of drag on this track's steering surface.</summary>
     public const float SteeringScale = 2.5f;
+    private const float PlayerX = -2.5f;
+    private const float OpponentX = 3.5f;
 
     public static readonly IReadOnlyList<string> Sections =
     [
@@ -38,14 +40,17 @@ public static class VehicleTrackScene
             // The section's measuring box stays on as the ground under the road.
             z += box.Bounds.Size.Z;
             var spec = RoadSections.Find(name) ?? (name == SwitchGate.TemplateName ? SwitchGate.Spec : null);
-            if (spec != null && section.GetComponentInChildren<MeshRenderer>() == null) Surface(section, spec);
+            if (spec != null && section.GetComponentInChildren<MeshCollider>() == null) Surface(section, spec);
         }
+        // Flat grass on both sides, a hair below the road, so that a vehicle knocked off the road lands on it.
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.05f, z * 0.5f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 200f); r.Material = Grass; });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 2000f); r.Material = Grass; });
+        ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, -0.5f, 0f); b.Size = new Vector3(400f, 1f, z + 2000f); });
 
-        World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 8f), Quaternion.Identity);
-        World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(3.5f, 0f, 2f), Quaternion.Identity);
+        // Each racer starts on its own half of the road; without opponent paths the opponent keeps its lane.
+        Racer(VehicleContent.PlayerTemplate, new Vector3(PlayerX, 0f, 8f));
+        Racer(VehicleContent.OpponentTemplate, new Vector3(OpponentX, 0f, 2f));
         World.Instantiate(VehicleContent.FollowCameraTemplate, new Vector3(0f, 7f, -5f), Quaternion.Identity);
 
         var ui = new GameObject("TouchInput");
@@ -59,7 +64,14 @@ public static class VehicleTrackScene
         new GameObject("Starter").AddComponent<TrackStarter>();
     }
 
-    /// <summary>A plain asphalt strip along the centre line, for sections that bring no surface of their own.</summary>
+    private static void Racer(string template, Vector3 position)
+    {
+        var racer = World.Instantiate(template, position, Quaternion.Identity);
+        foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
+            model.lane = position.X / model.roadHalfWidth;
+    }
+
+    /// <summary>A plain asphalt strip along the centre line, for sections that bring no road surface of their own.</summary>
     private static void Surface(GameObject section, RoadSectionSpec spec)
     {
         var strip = new GameObject("Asphalt");
