@@ -26,10 +26,9 @@ public static class LocationScene
         // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
         Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
 
-        // The player's racer waits on the start line, one opponent beside it from the start.
+        // One opponent waits beside the player's grid box from the start; others join along the road.
         var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
-        Racer(Vexa.Content.Vehicles.VehicleContent.PlayerTemplate, start + new System.Numerics.Vector3(1.5f, 0f, 0f));
-        Racer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, start + new System.Numerics.Vector3(-3f, 0f, -4f));
+        Racer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
