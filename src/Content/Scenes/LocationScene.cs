@@ -15,8 +15,6 @@ public static class LocationScene
     public static void Build(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        // The level controller, the follow camera, the start section and the death zone.
-        Vexa.Content.Finish.RaceSetup.Build(name);
         BuildLook(name);
 
         var anchor = new GameObject("FirstSectionAnchor");
@@ -25,6 +23,10 @@ public static class LocationScene
         new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
         // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
         Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
+
+        // The level controller, the follow camera, the start section, the player's racer and the death zone.
+        // They come after the builder: the racer announces itself when it starts, and the road must be laid by then.
+        Vexa.Content.Finish.RaceSetup.Build(name);
 
         // One opponent waits beside the player's grid box from the start; others join along the road.
         var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
