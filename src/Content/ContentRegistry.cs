@@ -18,12 +18,15 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         runtime.Scenes.Register(FirstScene, BootScene.Build);
-        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, LocationScene.Build);
+        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, () => LocationScene.Build(name));
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
         VehicleContent.Register(runtime);
+        Traffic.TrafficContent.Register(runtime);
         UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
+        Scenery.RoadTour.Register(runtime);
+        Finish.FinishContent.Register(runtime);
     }
 }

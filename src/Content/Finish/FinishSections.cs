@@ -15,11 +15,11 @@ public static class FinishSections
 
     public static readonly IReadOnlyList<RoadSectionSpec> All =
     [
-        new(Finish, 100f, [0f, 0f], [], [new FinishFeature(LineAlong: 0.3f, Rings: 5)]),
+        new(Finish, 100f, [0f, 0f], [], [new FinishFeature(LineAlong: 0.45f, Rings: 5)]),
         // A plain pad: the vehicle is thrown up and lands driving, no stunt.
-        new(JumpPad, 70f, [0f, 0f], [], [new BoostPadFeature(Along: 0.5f, Lane: 0f, Pitch: 30f, Power: 10f, MaxVelocity: 22f)]),
+        new(JumpPad, 70f, [0f, 0f], [], [new BoostPadFeature(Along: 0.85f, Lane: 0f, Pitch: 30f, Power: 10f, MaxVelocity: 22f)]),
         // A ramp over which the vehicle flies on its own speed.
-        new(Ramp, 60f, [0f, 0f], [], [new RampFeature(Along: 0.55f, Length: 12f, Height: 2.6f)]),
+        new(Ramp, 60f, [0f, 0f], [], [new RampFeature(Along: 0.7f, Length: 12f, Height: 2.6f)]),
         // A forward flip, and a barrel roll.
         new(FlipPad, 90f, [0f, 0f], [],
         [

@@ -67,7 +67,7 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
 
         // Rings after the line, one lane apart so that collecting them all takes some steering.
         float[] lanes = [0f, 0.35f, -0.35f, 0.35f, 0f, -0.35f];
-        float ringsFrom = LineAlong + 12f / spec.Length, ringsTo = 1f - 18f / spec.Length;
+        float ringsFrom = LineAlong + 10f / spec.Length, ringsTo = 1f - 16f / spec.Length;
         for (int i = 0; i < Rings; i++)
         {
             float along = Rings == 1 ? ringsFrom : ringsFrom + (ringsTo - ringsFrom) * i / (Rings - 1);
@@ -150,7 +150,7 @@ public sealed record RampFeature(float Along, float Length = 12f, float Height =
 /// </summary>
 public sealed record BoostPadFeature(float Along, float Lane, float Pitch, float Power = 10f, float MaxVelocity = 22f,
     float StartDelay = 0f, float RotationDelay = 0f, Vector3 Rotation = default, Ease RotationEase = Ease.Unset,
-    float PostRotationDelay = 0f, float ForceAfterRotate = 20f, float Height = 0f) : SectionFeature
+    float PostRotationDelay = 0f, float ForceAfterRotate = 20f, float Width = 8f) : SectionFeature
 {
     public const string PadName = "BoostPad";
     private static readonly Color Plate = Color.FromHex("#1B2A3A");
@@ -159,9 +159,9 @@ public sealed record BoostPadFeature(float Along, float Lane, float Pitch, float
 
     public override void Build(GameObject section, RoadSectionSpec spec)
     {
-        var at = OnRoad(spec, Along, Lane, Height);
+        var at = OnRoad(spec, Along, Lane);
         var flat = AlongRoad(spec, Along);
-        var pad = Parts.Trigger(section, PadName, at + new Vector3(0f, 0.6f, 0f), new Vector3(4.5f, 1.6f, 3f), AlongRoad(spec, Along, Pitch));
+        var pad = Parts.Trigger(section, PadName, at + new Vector3(0f, 0.6f, 0f), new Vector3(Width, 1.6f, 3f), AlongRoad(spec, Along, Pitch));
         pad.AddComponent<Boost>(b =>
         {
             var s = b.settings;
@@ -177,10 +177,15 @@ public sealed record BoostPadFeature(float Along, float Lane, float Pitch, float
 
         // The plate lies flat on the road; its chevrons point the way and glow pink on stunt pads.
         var glow = RotationDelay > 0f ? StuntGlow : Glow;
-        var plate = Parts.Box(section, "BoostPlate", at + new Vector3(0f, 0.03f, 0f), new Vector3(4.6f, 0.06f, 3.2f), Plate, rotation: flat);
-        for (int i = 0; i < 3; i++)
-            foreach (float side in new[] { -1f, 1f })
-                Parts.Box(plate, "Chevron", new Vector3(side * 0.8f, 0.04f, -0.9f + i * 0.9f + 0.35f), new Vector3(1.9f, 0.03f, 0.35f), glow,
-                    rotation: Quat.Euler(0f, -side * 40f, 0f), unlit: true);
+        var plate = Parts.Box(section, "BoostPlate", at + new Vector3(0f, 0.03f, 0f), new Vector3(Width + 0.1f, 0.06f, 3.2f), Plate, rotation: flat);
+        int columns = Math.Max(1, (int)(Width / 2.6f));
+        for (int c = 0; c < columns; c++)
+        {
+            float x = -Width * 0.5f + Width * (c + 0.5f) / columns;
+            for (int i = 0; i < 3; i++)
+                foreach (float side in new[] { -1f, 1f })
+                    Parts.Box(plate, "Chevron", new Vector3(x + side * 0.5f, 0.04f, -0.9f + i * 0.9f + 0.2f), new Vector3(1.1f, 0.03f, 0.3f), glow,
+                        rotation: Quat.Euler(0f, -side * 40f, 0f), unlit: true);
+        }
     }
 }

@@ -16,10 +16,11 @@ public static class RoadSectionFactory
         // The root box is the section's length measure: it spans the road (with its bends) and is exactly
         // as deep as the section, from z = 0 to z = Length.
         var (min, max) = spec.LateralRange();
+        var (low, high) = spec.HeightRange();
         root.AddComponent<BoxCollider>(box =>
         {
-            box.Center = new Vector3((min + max) * 0.5f, -RoadSectionSpec.BoxHeight * 0.5f, spec.Length * 0.5f);
-            box.Size = new Vector3(max - min + RoadSectionSpec.RoadWidth, RoadSectionSpec.BoxHeight, spec.Length);
+            box.Center = new Vector3((min + max) * 0.5f, (low - RoadSectionSpec.BoxHeight + high) * 0.5f, spec.Length * 0.5f);
+            box.Size = new Vector3(max - min + RoadSectionSpec.RoadWidth, high - low + RoadSectionSpec.BoxHeight, spec.Length);
         });
         root.AddComponent<SectionManager>(m => m.opponentPathes = Traffic.OpponentPaths.Build(root, spec));
 
@@ -31,9 +32,10 @@ public static class RoadSectionFactory
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;
         }
-
-        Vehicles.BendTriggers.Add(root, spec);
         foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
+
+        RoadDressing.Dress(root, spec);
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }

@@ -1,3 +1,4 @@
+using Vexa.Content.Scenery;
 using Vexa.Engine;
 
 namespace Vexa.Content.Scenes;
@@ -9,20 +10,31 @@ namespace Vexa.Content.Scenes;
 public static class LocationScene
 {
     /// <summary>Location scenes by name, in the order the catalogue plays them.</summary>
-    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon"];
+    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon", "NightCity"];
 
-    public static void Build()
+    public static void Build(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
         // The level controller, the follow camera, the start section and the death zone.
-        Vexa.Content.Finish.RaceSetup.Build(World.ActiveSceneName);
+        Vexa.Content.Finish.RaceSetup.Build(name);
+        BuildLook(name);
 
         var anchor = new GameObject("FirstSectionAnchor");
         anchor.Transform.Position = System.Numerics.Vector3.Zero;
 
         new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+        // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
+        Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
+    }
+
+    /// <summary>The location's look: its sky, fog and light, and the sky dome. Sections laid later read its style.</summary>
+    public static void BuildLook(string name)
+    {
+        var style = LocationStyles.ForScene(name);
+        new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
+        new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
     }
 }

@@ -37,7 +37,7 @@ public static class UIContent
         touch.AddComponent<Canvas>(c => c.SortOrder = 5);
         var surface = Fill("Surface", touch);
         Paint(surface, Color.Clear, raycast: true);
-        surface.AddComponent<CanvasInput>();
+        surface.AddComponent<CanvasInput>(c => c.scaleFactor = Vexa.Content.Vehicles.VehicleTrackScene.SteeringScale);
 
         ui.levelStart = StartScreen(root, ui);
         ui.inGame = InGameScreen(root, ui);

@@ -286,28 +286,40 @@ public sealed class Runtime : IDisposable
 
     private void Propagate(GameObject go, bool parentActive)
     {
-        bool now = parentActive && go.ActiveSelf;
-        bool was = go._activeInHierarchy;
-        go._activeInHierarchy = now;
-        if (now != was)
+        // The whole subtree takes its new state first, so that a component woken or enabled here already sees
+        // its children active (a vehicle finding the sensor on a child, say); callbacks follow, parents first.
+        var changed = new List<GameObject>();
+        MarkActive(go, parentActive, changed);
+        foreach (var o in changed)
         {
-            if (now)
+            if (o._destroyed) continue;
+            if (o._activeInHierarchy)
             {
-                foreach (var c in go._components.ToArray())
+                foreach (var c in o._components.ToArray())
                 {
-                    if (c._destroyed) continue;
+                    if (c._destroyed || !o._activeInHierarchy) continue;
                     if (!c._awoken) { if (_buildDepth == 0) Awaken(c); }
                     else if (c.Enabled) CallEnable(c);
                 }
             }
             else
             {
-                foreach (var c in go._components.ToArray())
+                foreach (var c in o._components.ToArray())
                     if (!c._destroyed) CallDisable(c);
-                Routines.StopAllOf(go);
+                Routines.StopAllOf(o);
             }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, now);
+    }
+
+    private static void MarkActive(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        if (now != go._activeInHierarchy)
+        {
+            go._activeInHierarchy = now;
+            changed.Add(go);
+        }
+        foreach (var child in go.Transform.Children) MarkActive(child.GameObject, now, changed);
     }
 
     internal void OnReparented(GameObject go)

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Vexa.Content.Scenery;
+using Vexa.Engine;
+
+namespace Vexa.Content.Road;
+
+/// <summary>The drawn parts of a section's road: one lit mesh, and one glowing mesh where the style has neon.</summary>
+public sealed record RoadMeshSet(Mesh Road, Mesh? Glow);
+
+/// <summary>
+/// Paints a section's road in a location's colours: asphalt and verges on the surface's own vertices, lane
+/// and edge lines, kerbs and low rails, ramps striped in warning colours, and the start section's line,
+/// grid boxes and gantry.
+/// </summary>
+public static class RoadMeshes
+{
+    private const float A = RoadCrossSection.AsphaltHalfWidth;
+    private const float V = RoadCrossSection.VergeHalfWidth;
+    private static readonly Vector3 Up = Vector3.UnitY;
+    private static readonly Vector3 Lift = new(0, RoadCrossSection.PaintLift, 0);
+
+    public static RoadMeshSet Build(RoadSectionSpec spec, RoadSurface surface, LocationStyle style)
+    {
+        var road = new ColorMeshBuilder("Road");
+        var glow = style.GlowLeft != null ? new ColorMeshBuilder("RoadGlow") : null;
+
+        foreach (var run in surface.Runs)
+        {
+            for (int i = 0; i + 1 < run.Count; i++)
+            {
+                var s0 = run[i]; var s1 = run[i + 1];
+                bool ramp = RoadStations.OnRamp(spec, s0.Distance, s1.Distance);
+                Surface(road, s0, s1, style, ramp, i);
+                if (ramp) { Skirts(road, s0, s1, style); continue; }
+                EdgeLines(road, s0, s1, style);
+                Kerbs(road, glow, s0, s1, style, i);
+                Rails(road, glow, s0, s1, style, post: i % 2 == 0);
+            }
+            var end = run[^1];
+            if (end.Center.Y > end.Ground + 0.01f) DropFace(road, end, spec, style);
+            if (!RoadStations.OnRamp(spec, run[^2].Distance, end.Distance))
+                Post(road, end, style);
+            LaneDashes(road, spec, run, style);
+        }
+        if (spec.IsStart) StartDressing(road, glow, spec, style);
+
+        return new RoadMeshSet(road.ToMesh(), glow?.ToMesh());
+    }
+
+    private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp, int i)
+    {
+        var asphalt = ramp
+            ? (i % 2 == 0 ? style.RampA : style.RampB)
+            : ColorMeshBuilder.Shade(style.Asphalt, 0.97f + 0.06f * WorldNoise.Value(s0.Distance / 11f, 3.7f));
+        b.Quad(s0.At(-A), s1.At(-A), s1.At(A), s0.At(A), asphalt, Up);
+        b.Quad(s0.OnGround(-V), s1.OnGround(-V), s1.OnGround(-A), s0.OnGround(-A), style.Verge, Up);
+        b.Quad(s0.OnGround(A), s1.OnGround(A), s1.OnGround(V), s0.OnGround(V), style.Verge, Up);
+    }
+
+    private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style)
+    {
+        var side = ColorMeshBuilder.Shade(style.RampB, 1.4f);
+        b.Quad(s0.OnGround(-A), s0.At(-A), s1.At(-A), s1.OnGround(-A), side, -s0.Right);
+        b.Quad(s0.OnGround(A), s0.At(A), s1.At(A), s1.OnGround(A), side, s0.Right);
+    }
+
+    private static void DropFace(ColorMeshBuilder b, RoadStation top, RoadSectionSpec spec, LocationStyle style)
+    {
+        var forward = spec.TangentAt(top.Distance / spec.Length);
+        b.Quad(top.OnGround(-A), top.At(-A), top.At(A), top.OnGround(A), ColorMeshBuilder.Shade(style.RampB, 1.2f), forward);
+    }
+
+    private static void EdgeLines(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style)
+    {
+        const float e = RoadCrossSection.EdgeLine, w = RoadCrossSection.EdgeLineWidth * 0.5f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float u0 = side * (e - w), u1 = side * (e + w);
+            b.Quad(s0.At(u0) + Lift, s1.At(u0) + Lift, s1.At(u1) + Lift, s0.At(u1) + Lift, style.EdgePaint, Up);
+        }
+    }
+
+    private static void Kerbs(ColorMeshBuilder b, ColorMeshBuilder? glow, RoadStation s0, RoadStation s1, LocationStyle style, int i)
+    {
+        const float o = RoadCrossSection.KerbOuter;
+        var up = new Vector3(0, RoadCrossSection.KerbHeight, 0);
+        var color = i % 2 == 0 ? style.KerbA : style.KerbB;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var out0 = s0.Right * side; var out1 = s1.Right * side;
+            b.Quad(s0.At(side * A) + up, s1.At(side * A) + up, s1.At(side * o) + up, s0.At(side * o) + up, color, Up);
+            b.Quad(s0.At(side * A), s0.At(side * A) + up, s1.At(side * A) + up, s1.At(side * A), ColorMeshBuilder.Shade(color, 0.85f), -(out0 + out1));
+            b.Quad(s0.At(side * o), s0.At(side * o) + up, s1.At(side * o) + up, s1.At(side * o), ColorMeshBuilder.Shade(color, 0.8f), out0 + out1);
+            if (glow != null)
+            {
+                var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
+                var gl = up + new Vector3(0, 0.012f, 0);
+                float g0 = side * (A + 0.28f), g1 = side * (A + 0.52f);
+                glow.Quad(s0.At(g0) + gl, s1.At(g0) + gl, s1.At(g1) + gl, s0.At(g1) + gl, g, Up);
+            }
+        }
+    }
+
+    private static void Rails(ColorMeshBuilder b, ColorMeshBuilder? glow, RoadStation s0, RoadStation s1, LocationStyle style, bool post)
+    {
+        const float r = RoadCrossSection.RailOffset, lo = RoadCrossSection.RailBottom, hi = RoadCrossSection.RailTop;
+        var yLo = new Vector3(0, lo, 0); var yHi = new Vector3(0, hi, 0);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var inward = -(s0.Right + s1.Right) * side;
+            Vector3 P(RoadStation s, float u, Vector3 y) => s.OnGround(u) + y;
+            b.Quad(P(s0, side * r, yLo), P(s0, side * r, yHi), P(s1, side * r, yHi), P(s1, side * r, yLo), style.RailBeam, inward);
+            b.Quad(P(s0, side * r, yHi), P(s1, side * r, yHi), P(s1, side * (r + 0.16f), yHi), P(s0, side * (r + 0.16f), yHi),
+                ColorMeshBuilder.Shade(style.RailBeam, 1.08f), Up);
+            b.Quad(P(s0, side * r, yLo), P(s1, side * r, yLo), P(s1, side * (r + 0.16f), yLo), P(s0, side * (r + 0.16f), yLo),
+                ColorMeshBuilder.Shade(style.RailBeam, 0.6f), -Up);
+            if (glow != null)
+            {
+                var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
+                var a = new Vector3(0, hi - 0.1f, 0); var c = new Vector3(0, hi - 0.03f, 0);
+                float u = side * (r - 0.01f);
+                glow.Quad(P(s0, u, a), P(s0, u, c), P(s1, u, c), P(s1, u, a), g, inward);
+            }
+        }
+        if (post) Post(b, s0, style);
+    }
+
+    private static void Post(ColorMeshBuilder b, RoadStation s, LocationStyle style)
+    {
+        const float r = RoadCrossSection.RailOffset + 0.09f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Placement = Matrix4x4.CreateTranslation(s.OnGround(side * r));
+            b.Box(new Vector3(0.16f, RoadCrossSection.RailTop + 0.06f, 0.16f), style.RailPost, style.RailPost);
+        }
+        b.Placement = Matrix4x4.Identity;
+    }
+
+    private static void LaneDashes(ColorMeshBuilder b, RoadSectionSpec spec, List<RoadStation> run, LocationStyle style)
+    {
+        const float w = RoadCrossSection.LaneLineWidth * 0.5f, dash = RoadCrossSection.DashLength;
+        float from = run[0].Distance, to = run[^1].Distance;
+        for (float d0 = 1.2f; d0 + dash <= spec.Length; d0 += RoadCrossSection.DashPeriod)
+        {
+            if (d0 < from || d0 + dash > to) continue;
+            if (spec.Ramps.Any(r => d0 + dash > r.Start && d0 < r.End)) continue;
+            if (spec.IsStart && d0 + dash > StartSectionLayout.StartLine - 0.5f && d0 < StartSectionLayout.StartLine + 2.2f) continue;
+            var a = RoadStations.Station(spec, d0); var m = RoadStations.Station(spec, d0 + dash * 0.5f); var c = RoadStations.Station(spec, d0 + dash);
+            foreach (float u in RoadCrossSection.LaneLines)
+            {
+                b.Quad(a.At(u - w) + Lift, m.At(u - w) + Lift, m.At(u + w) + Lift, a.At(u + w) + Lift, style.LinePaint, Up);
+                b.Quad(m.At(u - w) + Lift, c.At(u - w) + Lift, c.At(u + w) + Lift, m.At(u + w) + Lift, style.LinePaint, Up);
+            }
+        }
+    }
+
+    private static void StartDressing(ColorMeshBuilder b, ColorMeshBuilder? glow, RoadSectionSpec spec, LocationStyle style)
+    {
+        var white = new Color(0.95f, 0.95f, 0.95f); var dark = new Color(0.1f, 0.1f, 0.12f);
+        float line = StartSectionLayout.StartLine;
+
+        // Chequered start line across the asphalt: two rows of ten squares.
+        const int cols = 10; const float depth = 0.8f;
+        for (int row = 0; row < 2; row++)
+        {
+            var s0 = RoadStations.Station(spec, line + row * depth); var s1 = RoadStations.Station(spec, line + (row + 1) * depth);
+            for (int c = 0; c < cols; c++)
+            {
+                float u0 = -A + 2 * A * c / cols, u1 = -A + 2 * A * (c + 1) / cols;
+                var col = (row + c) % 2 == 0 ? white : dark;
+                b.Quad(s0.At(u0) + Lift, s1.At(u0) + Lift, s1.At(u1) + Lift, s0.At(u1) + Lift, col, Up);
+            }
+        }
+
+        // Grid boxes, open toward the start line.
+        foreach (var slot in StartSectionLayout.GridSlots)
+        {
+            var back = RoadStations.Station(spec, slot.Y - 1.4f); var front = RoadStations.Station(spec, slot.Y + 1.6f);
+            var backIn = RoadStations.Station(spec, slot.Y - 1.26f);
+            float l = slot.X - 1.2f, r = slot.X + 1.2f;
+            b.Quad(back.At(l) + Lift, backIn.At(l) + Lift, backIn.At(r) + Lift, back.At(r) + Lift, white, Up);
+            b.Quad(back.At(l) + Lift, front.At(l) + Lift, front.At(l + 0.14f) + Lift, back.At(l + 0.14f) + Lift, white, Up);
+            b.Quad(back.At(r - 0.14f) + Lift, front.At(r - 0.14f) + Lift, front.At(r) + Lift, back.At(r) + Lift, white, Up);
+        }
+
+        // Gantry over the start line: two pillars, a beam, a chequered banner and five start lights.
+        const float px = 10.4f, beamY = 6.6f, beamH = 1f, bannerH = 1.1f;
+        float z = line + depth;
+        var frame = ColorMeshBuilder.Shade(style.RailPost, 0.9f);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Placement = Matrix4x4.CreateTranslation(new Vector3(side * px, 0, z));
+            b.Box(new Vector3(0.9f, beamY + beamH, 0.9f), frame, frame);
+        }
+        b.Placement = Matrix4x4.CreateTranslation(new Vector3(0, beamY, z));
+        b.Box(new Vector3(2 * px + 0.9f, beamH, 0.9f), new Color(0.16f, 0.16f, 0.19f), frame);
+        b.Placement = Matrix4x4.Identity;
+        const int bannerCols = 38; float face = z - 0.46f;
+        for (int row = 0; row < 2; row++)
+            for (int c = 0; c < bannerCols; c++)
+            {
+                float x0 = -px + 0.45f + (2 * px - 0.9f) * c / bannerCols, x1 = -px + 0.45f + (2 * px - 0.9f) * (c + 1) / bannerCols;
+                float y0 = beamY - bannerH + row * bannerH / 2, y1 = y0 + bannerH / 2;
+                var col = (row + c) % 2 == 0 ? white : dark;
+                b.Quad(new Vector3(x0, y0, face), new Vector3(x0, y1, face), new Vector3(x1, y1, face), new Vector3(x1, y0, face), col, -Vector3.UnitZ);
+            }
+        var lights = glow ?? b;
+        for (int i = 0; i < 5; i++)
+        {
+            float x = (i - 2) * 1.3f;
+            lights.Placement = Matrix4x4.CreateTranslation(new Vector3(x, beamY + 0.25f, face - 0.06f));
+            lights.Box(new Vector3(0.55f, 0.55f, 0.1f), new Color(1f, 0.16f, 0.12f), new Color(1f, 0.16f, 0.12f));
+        }
+        lights.Placement = Matrix4x4.Identity;
+    }
+}

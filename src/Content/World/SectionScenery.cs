@@ -1,0 +1,215 @@
+using System.Numerics;
+using Vexa.Content.Road;
+using Vexa.Engine;
+
+namespace Vexa.Content.Scenery;
+
+/// <summary>A prop beside the road: what it is, where it stands (section frame) and how far it reaches.</summary>
+public readonly record struct PropPlacement(PropKind Kind, Vector3 Position, float Radius);
+
+/// <summary>
+/// The ground and props beside one section, made when the section is created at its place in the level:
+/// the ground follows world positions so that it runs on into the neighbours, and the props are scattered
+/// from a seed of the location, the section kind and its place, so a level always looks the same. Static
+/// shapes are merged into a few meshes (lit, glowing, lamp light) to keep draw calls low.
+/// </summary>
+public sealed class SectionScenery : Component
+{
+    public RoadSectionSpec? spec;
+    public LocationStyle style = LocationStyles.Meadow;
+
+    private readonly List<PropPlacement> _props = new();
+
+    public IReadOnlyList<PropPlacement> Props => _props;
+    public Terrain? Ground { get; private set; }
+    /// <summary>Triangles of the meshes this component made.</summary>
+    public int TriangleCount { get; private set; }
+
+    protected override void Awake()
+    {
+        if (spec == null) return;
+        Build(spec, style);
+    }
+
+    private void Build(RoadSectionSpec spec, LocationStyle style)
+    {
+        var origin = Transform.Position;
+        ulong seed = SceneryRandom.Hash(SceneryRandom.Hash(style.Name), SceneryRandom.Hash(SceneryRandom.Hash(spec.Name), (ulong)(long)MathF.Round(origin.Z * 8f)));
+        var rng = new SceneryRandom(seed);
+        var line = spec.CenterLine(2f);
+
+        var lit = new MeshSink(this, "Scenery", SceneryMaterials.Lit);
+        var glow = new MeshSink(this, "SceneryGlow", SceneryMaterials.Glow);
+        var pools = new MeshSink(this, "LampLight", SceneryMaterials.LightPool);
+
+        Ground = Terrain.Build(spec, style, origin);
+        Ground.Emit(lit.Builder, spec, style, origin);
+
+        if (style.LampSpacing > 0f) Lamps(spec, style, lit, glow, pools);
+        if (style.CityBlocks) CityBlocks(spec, style, rng, line, lit, glow);
+        Scatter(spec, style, rng, line, lit, glow);
+
+        TriangleCount = lit.Flush() + glow.Flush() + pools.Flush();
+    }
+
+    /// <summary>Horizontal distance from a local point to the section's centre line.</summary>
+    public static float DistanceToRoad(IReadOnlyList<Vector3> line, Vector3 p)
+    {
+        float best = float.MaxValue;
+        var q = new Vector2(p.X, p.Z);
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            var a = new Vector2(line[i].X, line[i].Z); var b = new Vector2(line[i + 1].X, line[i + 1].Z);
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
+        }
+        return best;
+    }
+
+    private static bool NearGap(RoadSectionSpec spec, float d, float margin) =>
+        spec.Gaps.Any(g => d > g.Start - margin && d < g.End + margin);
+
+    private bool Free(IReadOnlyList<Vector3> line, Vector3 p, float radius, float clearance)
+    {
+        if (DistanceToRoad(line, p) < clearance + radius) return false;
+        foreach (var o in _props)
+            if (Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(p.X, p.Z)) < (o.Radius + radius) * 0.85f) return false;
+        return true;
+    }
+
+    private float GroundAt(Vector3 p) => Ground!.HeightAt(p.X, p.Z);
+
+    private void Scatter(RoadSectionSpec spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
+    {
+        if (style.Props.Length == 0) return;
+        float total = style.Props.Sum(r => r.Weight);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float want = style.PropDensity * spec.Length / 100f;
+            int count = (int)want + (rng.Chance(want - (int)want) ? 1 : 0);
+            for (int k = 0; k < count; k++)
+            {
+                float pick = rng.Range(0f, total);
+                var rule = style.Props[0];
+                foreach (var r in style.Props) { if (pick < r.Weight) { rule = r; break; } pick -= r.Weight; }
+                float d = rng.Range(1f, spec.Length - 1f);
+                float v = rng.Value();
+                float s = rule.Near + (rule.Far - rule.Near) * v * v;
+                float scale = rng.Range(rule.MinScale, rule.MaxScale);
+                if (NearGap(spec, d, 6f)) continue;
+                var st = RoadStations.Station(spec, d);
+                var p = st.OnGround(side * s);
+                float radius = ApproxRadius(rule.Kind) * scale;
+                if (!Free(line, p, radius, RoadCrossSection.PropClearance)) continue;
+                p.Y = GroundAt(p) - 0.15f;
+                float r0 = PropMeshes.Emit(rule.Kind, p, scale, rng, style, lit.Builder, glow.Builder);
+                _props.Add(new PropPlacement(rule.Kind, p, r0));
+                lit.Check(); glow.Check();
+            }
+        }
+    }
+
+    private static float ApproxRadius(PropKind kind) => kind switch
+    {
+        PropKind.RoundTree => 2.3f, PropKind.PineTree => 2.2f, PropKind.Bush => 1.3f, PropKind.Rock => 1.2f,
+        PropKind.Boulder => 2.6f, PropKind.HayBale => 0.8f, PropKind.Barn => 5.4f, PropKind.Cactus => 1.3f,
+        PropKind.DeadBush => 0.9f, _ => 1f,
+    };
+
+    private void Lamps(RoadSectionSpec spec, LocationStyle style, MeshSink lit, MeshSink glow, MeshSink pools)
+    {
+        const float u = 10.6f, reach = 2.6f, height = 7.2f, pool = 6.5f;
+        int i = 0;
+        for (float d = style.LampSpacing * 0.5f; d < spec.Length - 1f; d += style.LampSpacing * 0.5f, i++)
+        {
+            if (NearGap(spec, d, 4f) || spec.Ramps.Any(r => d > r.Start - 2f && d < r.End + 2f)) continue;
+            float side = i % 2 == 0 ? -1f : 1f;
+            var st = RoadStations.Station(spec, d);
+            var basePos = st.OnGround(side * u);
+            PropMeshes.Emit(PropKind.LampPost, basePos, 1f, new SceneryRandom(0), style, lit.Builder, glow.Builder);
+            // The arm and the glowing head over the road's edge.
+            var inward = -st.Right * side;
+            var head = basePos + inward * reach + new Vector3(0, height - 0.2f, 0);
+            var metal = ColorMeshBuilder.Shade(style.RailPost, 1.2f);
+            float yaw = MathF.Atan2(inward.X, inward.Z);
+            lit.Builder.Placement = Matrix4x4.CreateTranslation(0, 0, reach * 0.5f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(basePos + new Vector3(0, height - 0.1f, 0));
+            lit.Builder.Box(new Vector3(0.14f, 0.14f, reach), metal, metal);
+            lit.Builder.Placement = Matrix4x4.Identity;
+            glow.Builder.Placement = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(head - new Vector3(0, 0.18f, 0));
+            glow.Builder.Box(new Vector3(0.7f, 0.16f, 1.1f), style.LampLight, style.LampLight);
+            glow.Builder.Placement = Matrix4x4.Identity;
+            // A pool of light on the road below.
+            var c = st.At(side * (u - reach - 0.6f)) + new Vector3(0, 0.05f, 0);
+            var f = new Vector3(-st.Right.Z, 0, st.Right.X) * -1f;
+            var r = st.Right;
+            pools.Builder.TexturedQuad(c - r * pool - f * pool, c - r * pool + f * pool, c + r * pool + f * pool, c + r * pool - f * pool, style.LampLight, Vector3.UnitY);
+            _props.Add(new PropPlacement(PropKind.LampPost, basePos, 0.3f));
+        }
+    }
+
+    private void CityBlocks(RoadSectionSpec spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int rowIndex = 0; rowIndex < 2; rowIndex++)
+            {
+                float d = rng.Range(0f, 6f);
+                while (d < spec.Length)
+                {
+                    float width = rng.Range(9f, 19f);
+                    float depth = rng.Range(10f, 20f);
+                    float setback = rowIndex == 0 ? rng.Range(16.5f, 21f) : rng.Range(44f, 58f);
+                    float height = rowIndex == 0 ? rng.Range(10f, 34f) : rng.Range(22f, 70f);
+                    if (rng.Chance(0.12f)) height *= 1.6f;
+                    float mid = d + width * 0.5f;
+                    d += width + rng.Range(2f, 7f);
+                    if (mid > spec.Length - 2f || NearGap(spec, mid, width * 0.5f + 3f)) continue;
+                    var st = RoadStations.Station(spec, mid);
+                    var centre = st.OnGround(side * (setback + depth * 0.5f));
+                    // Its nearest corner must stay off the road and its verge.
+                    float radius = MathF.Sqrt(width * width + depth * depth) * 0.5f;
+                    if (DistanceToRoad(line, centre) - radius < RoadCrossSection.PropClearance - 3f) continue;
+                    if (!Free(line, centre, radius * 0.7f, 0f)) continue;
+                    centre.Y = GroundAt(centre) - 0.1f;
+                    var front = -st.Right * side;
+                    PropMeshes.Building(centre, front, new Vector3(width, height, depth), rng, style, lit.Builder, glow.Builder);
+                    _props.Add(new PropPlacement(PropKind.Building, centre, radius));
+                    lit.Check(); glow.Check();
+                }
+            }
+        }
+    }
+
+    /// <summary>Collects shapes into one mesh and turns it into a child renderer, starting another before it grows too big.</summary>
+    private sealed class MeshSink(SectionScenery owner, string name, Material material)
+    {
+        private const int Budget = 60000;
+        private int _parts;
+        private int _triangles;
+
+        public ColorMeshBuilder Builder { get; private set; } = new(name);
+
+        public void Check()
+        {
+            if (Builder.VertexCount > Budget) { Emit(); Builder = new ColorMeshBuilder(name); }
+        }
+
+        public int Flush()
+        {
+            Emit();
+            return _triangles;
+        }
+
+        private void Emit()
+        {
+            if (Builder.TriangleCount == 0) return;
+            var mesh = Builder.ToMesh();
+            _triangles += mesh.TriangleCount;
+            var go = new GameObject(_parts == 0 ? name : $"{name}{_parts}");
+            _parts++;
+            go.Transform.SetParent(owner.Transform, false);
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Vexa.Engine;
+
+namespace Vexa.Content.Scenery;
+
+/// <summary>
+/// A glowing dome around the main camera: the sky's gradient from the fog colour at the horizon to the
+/// zenith, the location's far horizon (mountains, mesas or a skyline), the sun or moon and, at night, stars.
+/// It follows the camera so it always looks infinitely far, and stays inside the camera's far plane.
+/// </summary>
+public sealed class SkyDome : Component
+{
+    public const float Radius = 850f;
+
+    public LocationStyle style = LocationStyles.Meadow;
+
+    protected override void Awake()
+    {
+        GameObject.AddComponent<MeshRenderer>(r => { r.Mesh = BuildMesh(style); r.Material = SceneryMaterials.Sky; });
+        Follow();
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        Transform.Position = cam.Transform.Position;
+        float fit = MathF.Min(1f, cam.FarClip * 0.92f / Radius);
+        Transform.LocalScale = new Vector3(fit);
+    }
+
+    private static readonly Dictionary<string, Mesh> Cache = new();
+
+    /// <summary>The dome of a style (built once and shared).</summary>
+    public static Mesh BuildMesh(LocationStyle style)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(style.Name, out var m)) return m;
+            return Cache[style.Name] = Make(style);
+        }
+    }
+
+    private static Vector3 Dir(float azimuth, float elevation) =>
+        new(MathF.Cos(elevation) * MathF.Sin(azimuth), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(azimuth));
+
+    private static Mesh Make(LocationStyle style)
+    {
+        const int slices = 32;
+        float[] rings = [-0.35f, 0f, 0.05f, 0.12f, 0.22f, 0.36f, 0.55f, 0.8f, 1.1f, 1.4f, MathF.PI / 2];
+        var verts = new List<Vector3>(); var colors = new List<Color>(); var tris = new List<int>();
+
+        Color SkyAt(float e)
+        {
+            float k = Math.Clamp(e / (MathF.PI / 2), 0f, 1f);
+            return Color.Lerp(style.SkyHorizon, style.SkyZenith, MathF.Pow(k, 0.55f));
+        }
+
+        int V(Vector3 p, Color c) { verts.Add(p); colors.Add(c); return verts.Count - 1; }
+        void Tri(int a, int b, int c)
+        {
+            // Faces the dome's centre: seen from inside.
+            var n = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+            var mid = (verts[a] + verts[b] + verts[c]) / 3f;
+            if (Vector3.Dot(n, -mid) < 0) (b, c) = (c, b);
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+
+        var grid = new int[rings.Length, slices + 1];
+        for (int r = 0; r < rings.Length; r++)
+            for (int s = 0; s <= slices; s++)
+                grid[r, s] = V(Dir(s * MathF.Tau / slices, rings[r]) * Radius, SkyAt(rings[r]));
+        for (int r = 0; r + 1 < rings.Length; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                Tri(grid[r, s], grid[r + 1, s], grid[r + 1, s + 1]);
+                Tri(grid[r, s], grid[r + 1, s + 1], grid[r, s + 1]);
+            }
+
+        var rng = new SceneryRandom(SceneryRandom.Hash(style.Name + "sky"));
+        float far = Radius * 0.97f;
+        var haze = Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.35f);
+
+        void Flat(Vector3 a, Vector3 b, Vector3 c, Color col) { Tri(V(a, col), V(b, col), V(c, col)); }
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col) { int i = V(a, col), j = V(b, col), k = V(c, col), l = V(d, col); Tri(i, j, k); Tri(i, k, l); }
+
+        switch (style.Horizon)
+        {
+            case HorizonShape.Mountains:
+                for (int layer = 0; layer < 2; layer++)
+                {
+                    float dist = far * (layer == 0 ? 1f : 0.94f);
+                    var col = layer == 0 ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.1f);
+                    float az = rng.Range(0f, 0.3f);
+                    while (az < MathF.Tau)
+                    {
+                        float w = rng.Range(0.12f, 0.32f), h = rng.Range(0.035f, layer == 0 ? 0.11f : 0.075f);
+                        var l = Dir(az, -0.02f) * dist; var rr = Dir(az + w, -0.02f) * dist; var top = Dir(az + w * rng.Range(0.35f, 0.65f), h) * dist;
+                        Flat(l, top, rr, ColorMeshBuilder.Shade(col, rng.Range(0.94f, 1.04f)));
+                        if (layer == 0 && h > 0.07f)
+                        {
+                            // Snow cap.
+                            float k = 0.3f;
+                            var cl = Vector3.Lerp(top, l, k) * 0.995f; var cr = Vector3.Lerp(top, rr, k) * 0.995f;
+                            Flat(cl, top * 0.995f, cr, Color.Lerp(style.HorizonAccent, style.SkyHorizon, 0.25f));
+                        }
+                        az += w * rng.Range(0.55f, 0.85f);
+                    }
+                }
+                break;
+            case HorizonShape.Mesas:
+            {
+                float az = 0f;
+                while (az < MathF.Tau)
+                {
+                    float w = rng.Range(0.08f, 0.3f), h = rng.Range(0.02f, 0.075f);
+                    float slope = w * 0.15f;
+                    var col = ColorMeshBuilder.Shade(rng.Chance(0.5f) ? haze : Color.Lerp(style.HorizonAccent, style.SkyHorizon, 0.4f), rng.Range(0.95f, 1.05f));
+                    Quad(Dir(az, -0.02f) * far, Dir(az + slope, h) * far, Dir(az + w - slope, h) * far, Dir(az + w, -0.02f) * far, col);
+                    az += w + rng.Range(0.02f, 0.25f);
+                }
+                break;
+            }
+            case HorizonShape.Skyline:
+            {
+                float az = 0f;
+                while (az < MathF.Tau)
+                {
+                    float w = rng.Range(0.015f, 0.05f), h = rng.Range(0.02f, 0.1f);
+                    var col = ColorMeshBuilder.Shade(style.HorizonColor, rng.Range(0.85f, 1.15f));
+                    Quad(Dir(az, -0.02f) * far, Dir(az, h) * far, Dir(az + w, h) * far, Dir(az + w, -0.02f) * far, col);
+                    // A few lit windows.
+                    int lit = rng.Range(0, 5);
+                    for (int i = 0; i < lit; i++)
+                    {
+                        float wa = az + rng.Range(0.1f, 0.8f) * w, we = rng.Range(0.005f, h - 0.005f);
+                        var wc = Color.Lerp(style.HorizonAccent, style.HorizonColor, rng.Range(0.2f, 0.6f));
+                        float ww = 0.0025f, wh = 0.002f;
+                        Quad(Dir(wa, we) * far * 0.995f, Dir(wa, we + wh) * far * 0.995f, Dir(wa + ww, we + wh) * far * 0.995f, Dir(wa + ww, we) * far * 0.995f, wc);
+                    }
+                    az += w + rng.Range(0f, 0.012f);
+                }
+                break;
+            }
+        }
+
+        // The sun or the moon, toward where the light comes from.
+        var toSun = Vector3.Normalize(-style.LightDirection);
+        var sr = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toSun));
+        var su = Vector3.Cross(toSun, sr);
+        var centre = V(toSun * far * 0.99f, style.SunColor);
+        const int petals = 14;
+        var ring = new int[petals + 1];
+        for (int i = 0; i <= petals; i++)
+        {
+            float a = i * MathF.Tau / petals;
+            ring[i] = V((toSun + (sr * MathF.Cos(a) + su * MathF.Sin(a)) * style.SunSize) * far * 0.99f, style.SunColor);
+        }
+        for (int i = 0; i < petals; i++) Tri(centre, ring[i], ring[i + 1]);
+
+        if (style.Stars)
+            for (int i = 0; i < 220; i++)
+            {
+                float az = rng.Range(0f, MathF.Tau), el = MathF.Asin(rng.Range(0.12f, 1f));
+                float size = rng.Range(0.0015f, 0.0038f);
+                var col = Color.Lerp(style.SkyZenith, new Color(1f, 1f, 0.95f), rng.Range(0.5f, 1f) * MathF.Min(1f, el * 2f));
+                Quad(Dir(az, el) * far, Dir(az, el + size) * far, Dir(az + size / MathF.Max(0.2f, MathF.Cos(el)), el + size) * far,
+                    Dir(az + size / MathF.Max(0.2f, MathF.Cos(el)), el) * far, col);
+            }
+
+        var mesh = new Mesh($"Sky{style.Name}") { Colors = colors.ToArray() };
+        mesh.Vertices = verts.ToArray();
+        mesh.Triangles = tris.ToArray();
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+}
