@@ -26,8 +26,20 @@ public static class LocationScene
         // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
         Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
 
+        // The player's racer waits on the start line, one opponent beside it from the start.
+        var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
+        Racer(Vexa.Content.Vehicles.VehicleContent.PlayerTemplate, start + new System.Numerics.Vector3(1.5f, 0f, 0f));
+        Racer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, start + new System.Numerics.Vector3(-3f, 0f, -4f));
+
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
+    }
+
+    private static void Racer(string template, System.Numerics.Vector3 position)
+    {
+        var racer = World.Instantiate(template, position, System.Numerics.Quaternion.Identity);
+        foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
+            model.lane = Mathf.Clamp(position.X / model.roadHalfWidth, -1f, 1f);
     }
 
     /// <summary>The location's look: its sky, fog and light, and the sky dome. Sections laid later read its style.</summary>
