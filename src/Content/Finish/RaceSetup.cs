@@ -1,17 +1,19 @@
 using System.Numerics;
+using Vexa.Content.Road;
+using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
 namespace Vexa.Content.Finish;
 
 /// <summary>
 /// The race's own objects in a location scene: the level controller, the follow camera, the start section
-/// (with or without its opening sequence) and the death zone under the whole level. The start screen starts
-/// the race.
+/// (with or without its opening sequence), the player's racer waiting on the grid and the death zone under the
+/// whole level. The start screen starts the race.
 /// </summary>
 public static class RaceSetup
 {
-    /// <summary>Where the player's racer waits on the first section.</summary>
-    public static readonly Vector3 PlayerStart = new(0f, 0f, 12f);
+    /// <summary>Where the player's racer waits: the front grid box of the start section that opens every level.</summary>
+    public static readonly Vector3 PlayerStart = new(StartSectionLayout.GridSlots[0].X, 0f, StartSectionLayout.GridSlots[0].Y);
     public static readonly Vector3 FollowOffset = new(0f, 6.5f, -13f);
     public const float BaseFieldOfView = 58f;
 
@@ -30,8 +32,18 @@ public static class RaceSetup
         // The camera comes first: an opening sequence takes it over when it is created.
         BuildCamera(PlayerStart);
         if (OpeningLocations.Contains(location)) BuildOpeningStart(PlayerStart);
-        else BuildSimpleStart(PlayerStart);
+        else BuildSimpleStart();
+        BuildPlayer(PlayerStart);
         BuildDeathZone();
+    }
+
+    /// <summary>The player's racer on its grid box, every model set to the box's lane.</summary>
+    public static VehiclePool? BuildPlayer(Vector3 at)
+    {
+        var pool = World.Instantiate(VehicleContent.PlayerTemplate, at, Quaternion.Identity)?.GetComponent<VehiclePool>();
+        if (pool == null) return null;
+        foreach (var model in pool.vehicles) model.lane = at.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : 6f);
+        return pool;
     }
 
     /// <summary>The follow pose for a vehicle at <paramref name="car"/>: the offset point, looking a little ahead of it.</summary>
@@ -65,12 +77,11 @@ public static class RaceSetup
         });
     }
 
-    /// <summary>A start line and a start section that starts the race as soon as the player does.</summary>
-    public static GameObject BuildSimpleStart(Vector3 start)
+    /// <summary>A start section that starts the race as soon as the player does.</summary>
+    public static GameObject BuildSimpleStart()
     {
         var section = new GameObject(StartSectionName);
         section.AddComponent<SimpleStartSection>();
-        BuildStartLine(section, start);
         return section;
     }
 
@@ -82,7 +93,6 @@ public static class RaceSetup
     public static StartSectionController BuildOpeningStart(Vector3 start)
     {
         var section = new GameObject(StartSectionName);
-        BuildStartLine(section, start);
 
         var side = start + new Vector3(9f, 1.6f, 9f);
         var sideRotation = Quat.LookRotation(start + new Vector3(0f, 0.8f, 0f) - side);
@@ -125,24 +135,6 @@ public static class RaceSetup
     {
         fx.SetActive(false);
         fx.SetActive(true);
-    }
-
-    /// <summary>The painted start grid and a gantry with lights over it.</summary>
-    private static void BuildStartLine(GameObject section, Vector3 start)
-    {
-        const float width = 12f;
-        var line = Parts.Child(section, "StartLine", start + new Vector3(0f, 0.03f, 3.2f));
-        line.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Parts.Checker(width, 1.2f, 12, 2, Color.White, Color.FromHex("#222222"));
-            r.Material = new Material(Color.White) { Name = "StartLine" };
-        });
-        var gantry = Parts.Child(section, "StartGantry", start + new Vector3(0f, 0f, 3.2f));
-        foreach (float s in new[] { -1f, 1f })
-            Parts.Box(gantry, "Post", new Vector3(s * (width * 0.5f + 1f), 3.5f, 0f), new Vector3(0.6f, 7f, 0.6f), Color.FromHex("#2B2D33"), solid: true);
-        Parts.Box(gantry, "Beam", new Vector3(0f, 7.2f, 0f), new Vector3(width + 2.6f, 0.8f, 0.6f), Color.FromHex("#2B2D33"));
-        for (int i = 0; i < 5; i++)
-            Parts.Box(gantry, "Light", new Vector3(-2.4f + i * 1.2f, 7.2f, -0.33f), new Vector3(0.6f, 0.6f, 0.1f), Color.FromHex("#3CE07A"), unlit: true);
     }
 
     /// <summary>A trigger under the whole level: a vehicle that falls off the road lands in it.</summary>

@@ -17,7 +17,7 @@ public static class StuntTrackScene
     /// <summary>Sections in driving order; a number is a gap of that many units with no road.</summary>
     public static readonly IReadOnlyList<object> Layout =
     [
-        "RoadStraight40", FinishSections.JumpPad, 14f, "RoadStraight40", FinishSections.Ramp, 16f, "RoadStraight40",
+        "RoadStart60", FinishSections.JumpPad, 14f, "RoadStraight40", FinishSections.Ramp, 16f, "RoadStraight40",
         FinishSections.FlipPad, "RoadStraight40", FinishSections.RollPad, "RoadStraight80", FinishSections.Finish,
     ];
 
@@ -53,8 +53,8 @@ public static class StuntTrackScene
         ground.Transform.Position = new Vector3(0f, -6f, z * 0.5f);
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 200f); r.Material = Grass; });
 
-        World.Instantiate(VehicleContent.PlayerTemplate, RaceSetup.PlayerStart, Quaternion.Identity);
-        World.Instantiate(VehicleContent.OpponentTemplate, RaceSetup.PlayerStart + new Vector3(-2.5f, 0f, -6f), Quaternion.Identity);
+        RaceSetup.BuildPlayer(RaceSetup.PlayerStart);
+        World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(StartSectionLayout.GridSlots[1].X, 0f, StartSectionLayout.GridSlots[1].Y), Quaternion.Identity);
 
         var ui = new GameObject("TouchInput");
         ui.AddComponent<Canvas>();

@@ -32,10 +32,10 @@ public static class RoadSectionFactory
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;
         }
+        foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
 
         RoadDressing.Dress(root, spec);
         Vehicles.BendTriggers.Add(root, spec);
-        foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
         return root;
     }
 }

@@ -85,6 +85,7 @@ public class TrafficVehicle : Component
     {
         StopAllRoutines();
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).
         await GameObject.Runtime.DelayRealTime(0.001f);
 
         vehicle.OnTouchTrafic();
