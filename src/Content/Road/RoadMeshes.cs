@@ -30,8 +30,13 @@ public static class RoadMeshes
             {
                 var s0 = run[i]; var s1 = run[i + 1];
                 bool ramp = RoadStations.OnRamp(spec, s0.Distance, s1.Distance);
-                Surface(road, s0, s1, style, ramp, i);
-                if (ramp) { Skirts(road, s0, s1, style); continue; }
+                Surface(road, s0, s1, style, ramp);
+                if (ramp)
+                {
+                    RampPaint(road, s0, s1, style, i, lip: i + 2 == run.Count || !RoadStations.OnRamp(spec, s1.Distance, run[i + 2].Distance));
+                    Skirts(road, s0, s1, style, i);
+                    continue;
+                }
                 EdgeLines(road, s0, s1, style);
                 Kerbs(road, glow, s0, s1, style, i);
                 Rails(road, glow, s0, s1, style, post: i % 2 == 0);
@@ -47,19 +52,39 @@ public static class RoadMeshes
         return new RoadMeshSet(road.ToMesh(), glow?.ToMesh());
     }
 
-    private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp, int i)
+    private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp)
     {
-        var asphalt = ramp
-            ? (i % 2 == 0 ? style.RampA : style.RampB)
-            : ColorMeshBuilder.Shade(style.Asphalt, 0.97f + 0.06f * WorldNoise.Value(s0.Distance / 11f, 3.7f));
+        var asphalt = ramp ? ColorMeshBuilder.Shade(style.Asphalt, 1.12f) : style.Asphalt;
         b.Quad(s0.At(-A), s1.At(-A), s1.At(A), s0.At(A), asphalt, Up);
         b.Quad(s0.OnGround(-V), s1.OnGround(-V), s1.OnGround(-A), s0.OnGround(-A), style.Verge, Up);
         b.Quad(s0.OnGround(A), s1.OnGround(A), s1.OnGround(V), s0.OnGround(V), style.Verge, Up);
     }
 
-    private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style)
+    /// <summary>Warning paint on a ramp: chevrons pointing ahead, and a striped lip where it ends.</summary>
+    private static void RampPaint(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, int i, bool lip)
     {
-        var side = ColorMeshBuilder.Shade(style.RampB, 1.4f);
+        if (lip)
+        {
+            const int blocks = 8;
+            for (int k = 0; k < blocks; k++)
+            {
+                float u0 = -A + 2 * A * k / blocks, u1 = -A + 2 * A * (k + 1) / blocks;
+                b.Quad(s0.At(u0) + Lift, s1.At(u0) + Lift, s1.At(u1) + Lift, s0.At(u1) + Lift, k % 2 == 0 ? style.RampA : style.RampB, Up);
+            }
+            return;
+        }
+        if (i % 2 != 0) return;
+        const float spread = 1.3f, w = 0.22f;
+        foreach (float u in (ReadOnlySpan<float>)[-4.2f, 0f, 4.2f])
+        {
+            b.Quad(s0.At(u - spread - w) + Lift, s1.At(u - w) + Lift, s1.At(u + w) + Lift, s0.At(u - spread + w) + Lift, style.RampA, Up);
+            b.Quad(s0.At(u + spread - w) + Lift, s1.At(u - w) + Lift, s1.At(u + w) + Lift, s0.At(u + spread + w) + Lift, style.RampA, Up);
+        }
+    }
+
+    private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, int i)
+    {
+        var side = i % 2 == 0 ? style.RampA : style.RampB;
         b.Quad(s0.OnGround(-A), s0.At(-A), s1.At(-A), s1.OnGround(-A), side, -s0.Right);
         b.Quad(s0.OnGround(A), s0.At(A), s1.At(A), s1.OnGround(A), side, s0.Right);
     }

@@ -164,7 +164,7 @@ public sealed class SectionScenery : Component
                     if (rng.Chance(0.12f)) height *= 1.6f;
                     float mid = d + width * 0.5f;
                     d += width + rng.Range(2f, 7f);
-                    if (mid > spec.Length - 2f || NearGap(spec, mid, width * 0.5f + 3f)) continue;
+                    if (mid > spec.Length - 2f || NearGap(spec, mid, MathF.Sqrt(width * width + depth * depth) * 0.5f + 2f)) continue;
                     var st = RoadStations.Station(spec, mid);
                     var centre = st.OnGround(side * (setback + depth * 0.5f));
                     // Its nearest corner must stay off the road and its verge.

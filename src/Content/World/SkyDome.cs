@@ -55,7 +55,10 @@ public sealed class SkyDome : Component
         Color SkyAt(float e)
         {
             float k = Math.Clamp(e / (MathF.PI / 2), 0f, 1f);
-            return Color.Lerp(style.SkyHorizon, style.SkyZenith, MathF.Pow(k, 0.55f));
+            const float mid = 0.22f;
+            return k < mid
+                ? Color.Lerp(style.SkyHorizon, style.SkyMid, MathF.Pow(k / mid, 0.8f))
+                : Color.Lerp(style.SkyMid, style.SkyZenith, MathF.Pow((k - mid) / (1f - mid), 0.9f));
         }
 
         int V(Vector3 p, Color c) { verts.Add(p); colors.Add(c); return verts.Count - 1; }
