@@ -19,7 +19,7 @@ public static class LocationStyles
         Asphalt = H("#585C64"), KerbA = H("#D83A3A"), RailBeam = H("#C9CED6"), RailPost = H("#7D838C"), Verge = H("#74B24E"),
         Terrain = TerrainShape.RollingHills, GroundLow = H("#76B84F"), GroundHigh = H("#4A8F3A"), GroundAccent = H("#A3C25A"),
         PitWall = H("#7A6248"), PitFloor = H("#3B78B0"),
-        PropDensity = 24f,
+        PropDensity = 17f,
         Props =
         [
             new(PropKind.RoundTree, 40, 14f, 95f), new(PropKind.PineTree, 26, 15f, 130f, 0.9f, 1.5f),
@@ -42,7 +42,7 @@ public static class LocationStyles
         RailBeam = H("#8F5E36"), RailPost = H("#6A4426"), Verge = H("#DCB077"),
         Terrain = TerrainShape.Canyon, GroundLow = H("#DEAD70"), GroundHigh = H("#C2663B"), GroundAccent = H("#E9C18C"),
         PitWall = H("#9E502D"), PitFloor = H("#5A3120"),
-        PropDensity = 16f,
+        PropDensity = 12f,
         Props =
         [
             new(PropKind.Cactus, 38, 13.5f, 70f, 0.8f, 1.4f), new(PropKind.Rock, 30, 13.5f, 95f, 0.7f, 1.6f),
@@ -65,7 +65,7 @@ public static class LocationStyles
         Verge = H("#33303F"),
         Terrain = TerrainShape.Flat, GroundLow = H("#2C2A3A"), GroundHigh = H("#2C2A3A"), GroundAccent = H("#363248"),
         PitWall = H("#262238"), PitFloor = H("#0C0B16"),
-        CityBlocks = true, LampSpacing = 26f, LampLight = H("#FFD794"),
+        CityBlocks = true, LampSpacing = 26f, LampLight = H("#FFE0A6"),
         Facades = [H("#36324C"), H("#2B2A42"), H("#3E3758"), H("#2A3448"), H("#433652")],
         WindowLights = [H("#FFD27A"), H("#7FE8FF"), H("#FF8FD8"), H("#FFF1C2"), H("#FFD27A")],
         Stone = H("#4A4660"),
