@@ -18,6 +18,9 @@ public sealed class AppOptions
     public string? ScreenshotDir { get; init; }
     public string? Scene { get; init; }
     public bool BenchRender { get; init; }
+    public bool Autopilot { get; init; }
+    public int Levels { get; init; }
+    public int? Level { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -36,11 +39,14 @@ public sealed class AppOptions
             AllowMultipleArgumentsPerToken = true,
         };
         var scene = new Option<string?>("--scene") { Description = "Start from the named scene instead of the first one." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
+        var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
+        var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1-based; saved to the player record)." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, bench,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench,
         };
 
         var result = root.Parse(args);
@@ -58,6 +64,8 @@ public sealed class AppOptions
                     errors.Add($"--screenshot-every needs a positive frame count before the folder, not '{ev[0]}'");
                 everyDir = ev[1];
             }
+            if (result.GetValue(levels) is int k && k <= 0) errors.Add("--levels must be a positive number of levels");
+            if (result.GetValue(level) is int lv && lv <= 0) errors.Add("--level must be a level number from 1 up");
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
         }
@@ -88,6 +96,9 @@ public sealed class AppOptions
             ScreenshotDir = everyDir,
             Scene = result.GetValue(scene),
             BenchRender = result.GetValue(bench),
+            Autopilot = result.GetValue(autopilot),
+            Levels = result.GetValue(levels) ?? 0,
+            Level = result.GetValue(level),
         };
     }
 

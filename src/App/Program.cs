@@ -1,5 +1,6 @@
 using Vexa.App;
 using Vexa.Content;
+using Vexa.Content.Autoplay;
 using Vexa.Engine;
 
 var options = AppOptions.Parse(args, out int exitCode);
@@ -14,6 +15,10 @@ if (!runtime.Scenes.Contains(scene))
     Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
     return 2;
 }
+
+if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
+// Result lines, the level count and the bot live on an object that survives every level reload.
+if (options.Autopilot || options.Levels > 0) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed);
 
 if (options.Headless)
 {

@@ -1,5 +1,7 @@
 using Vexa.Content.Road;
 using Vexa.Content.Scenes;
+using Vexa.Content.UI;
+using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
 namespace Vexa.Content;
@@ -20,7 +22,11 @@ public static class ContentRegistry
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
+        VehicleContent.Register(runtime);
+        Traffic.TrafficContent.Register(runtime);
+        UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
         Scenery.RoadTour.Register(runtime);
+        Finish.FinishContent.Register(runtime);
     }
 }

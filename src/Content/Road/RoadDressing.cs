@@ -70,6 +70,7 @@ public static class RoadDressing
                 box.Center = new Vector3(0f, -9f, (gap.Start + gap.End) * 0.5f);
                 box.Size = new Vector3(2 * RoadCrossSection.VergeHalfWidth + 16f, 10f, gap.Length + 2f);
             });
+            zone.AddComponent<PlayerDethfZone>();
         }
 
         if (spec.IsStart)

@@ -22,7 +22,7 @@ public static class RoadSectionFactory
             box.Center = new Vector3((min + max) * 0.5f, (low - RoadSectionSpec.BoxHeight + high) * 0.5f, spec.Length * 0.5f);
             box.Size = new Vector3(max - min + RoadSectionSpec.RoadWidth, high - low + RoadSectionSpec.BoxHeight, spec.Length);
         });
-        root.AddComponent<SectionManager>();
+        root.AddComponent<SectionManager>(m => m.opponentPathes = Traffic.OpponentPaths.Build(root, spec));
 
         for (int i = 0; i < spec.KeySpots.Length; i++)
         {
@@ -32,8 +32,10 @@ public static class RoadSectionFactory
             spot.Transform.LocalPosition = p;
             spot.Transform.LocalRotation = r;
         }
+        foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
 
         RoadDressing.Dress(root, spec);
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }

@@ -17,6 +17,7 @@ public static class RoadSections
         new("RoadBendRight60", 60f, [0f, 6f, 0f], [new(0.5f)]),
         new("RoadSCurve120", 120f, [0f, 5f, -5f, 0f], [new(0.33f, 0.3f)]),
         new("RoadSweep100", 100f, [0f, -8f, -8f, 0f], [new(0.5f, 0.5f)]),
+        .. Vexa.Content.Finish.FinishSections.All,
         new("RoadSweepLeft240", 240f, [0f, -12f, -22f, -22f, -12f, 0f], [new(0.5f, -0.3f)]),
         new("RoadSweepRight240", 240f, [0f, 12f, 22f, 22f, 12f, 0f], [new(0.45f, 0.3f)]),
         new("RoadGentleS300", 300f, [0f, 14f, 0f, -14f, 0f], [new(0.25f, 0.5f), new(0.75f, -0.5f)]),

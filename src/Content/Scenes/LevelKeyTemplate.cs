@@ -16,6 +16,7 @@ public static class LevelKeyTemplate
             box.IsTrigger = true;
             box.Size = new Vector3(1.5f, 1.5f, 1.5f);
         });
+        Vexa.Content.Finish.KeyLook.Build(key);
         return key;
     }
 }

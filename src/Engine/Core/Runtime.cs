@@ -102,6 +102,7 @@ public sealed class Runtime : IDisposable
             float dt = Math.Clamp(frameDeltaTime, 0f, Clock.MaxDeltaTime);
             Clock.FrameCount++;
             Clock.UnscaledDeltaTime = dt;
+            Clock.AdvanceSimulatedReal(dt);
             Clock.DeltaTime = dt * Clock.TimeScale;
             Clock.Time += Clock.DeltaTime;
 
@@ -123,6 +124,7 @@ public sealed class Runtime : IDisposable
             TweenRunner.AdvanceFrame(this, Clock.DeltaTime); // eased tweens that run per frame (field of view and the like)
             Routines.Run(Routine.Phase.Frame);
             Delayed.Run();
+            CompleteRealTimeDelays();
             Sync.Pump();
             RunList(_lateUpdaters, static c => c.CallLateUpdate());
             ProcessDestroyQueue();
@@ -181,6 +183,32 @@ public sealed class Runtime : IDisposable
     {
         try { call(c); }
         catch (Exception e) { Log.Exception(e, $"{what} of {c}"); }
+    }
+
+    private readonly List<(double due, TaskCompletionSource tcs)> _realDelays = new();
+
+    /// <summary>
+    /// A task that completes after <paramref name="seconds"/> of real time, on the main thread inside the
+    /// frame loop. Under simulated real time it follows the frames, so a replay resumes on the same frame.
+    /// </summary>
+    public Task DelayRealTime(float seconds)
+    {
+        var tcs = new TaskCompletionSource(TaskCreationOptions.None);
+        _realDelays.Add((Clock.RealTime + Math.Max(0f, seconds), tcs));
+        return tcs.Task;
+    }
+
+    private void CompleteRealTimeDelays()
+    {
+        if (_realDelays.Count == 0) return;
+        double now = Clock.RealTime;
+        for (int i = 0; i < _realDelays.Count; i++)
+        {
+            var (due, tcs) = _realDelays[i];
+            if (now < due) continue;
+            _realDelays.RemoveAt(i--);
+            tcs.TrySetResult(); // continuations are posted to the main-thread context and run in the pump below
+        }
     }
 
     // ---------------------------------------------------------------- objects and components
@@ -253,33 +281,39 @@ public sealed class Runtime : IDisposable
     internal void RefreshActive(GameObject go)
     {
         bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
-        Propagate(go, parentActive);
-    }
-
-    private void Propagate(GameObject go, bool parentActive)
-    {
-        bool now = parentActive && go.ActiveSelf;
-        bool was = go._activeInHierarchy;
-        go._activeInHierarchy = now;
-        if (now != was)
+        // First settle the active state of the whole subtree, then send the callbacks, so that a component
+        // enabled on a parent already sees its children as active (and a disabled one sees them inactive).
+        var changed = new List<GameObject>();
+        Settle(go, parentActive, changed);
+        foreach (var o in changed)
         {
-            if (now)
+            if (o._activeInHierarchy)
             {
-                foreach (var c in go._components.ToArray())
+                foreach (var c in o._components.ToArray())
                 {
-                    if (c._destroyed) continue;
+                    if (c._destroyed || !o._activeInHierarchy) continue;
                     if (!c._awoken) { if (_buildDepth == 0) Awaken(c); }
                     else if (c.Enabled) CallEnable(c);
                 }
             }
             else
             {
-                foreach (var c in go._components.ToArray())
+                foreach (var c in o._components.ToArray())
                     if (!c._destroyed) CallDisable(c);
-                Routines.StopAllOf(go);
+                Routines.StopAllOf(o);
             }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, now);
+    }
+
+    private static void Settle(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        if (now != go._activeInHierarchy)
+        {
+            go._activeInHierarchy = now;
+            changed.Add(go);
+        }
+        foreach (var child in go.Transform.Children) Settle(child.GameObject, now, changed);
     }
 
     internal void OnReparented(GameObject go)

@@ -22,8 +22,16 @@ public sealed class Clock
     public bool InPhysicsStep { get; internal set; }
     internal double Accumulator;
 
-    /// <summary>Seconds of wall-clock time since the runtime was created.</summary>
-    public double RealTime => _real.Elapsed.TotalSeconds;
+    /// <summary>
+    /// Seconds of real (unscaled) time since the runtime was created: the wall clock, or, on a host that
+    /// simulates time with fixed frames, the sum of unscaled frame times so that runs replay exactly.
+    /// </summary>
+    public double RealTime => SimulatedRealTime ? _simulatedReal : _real.Elapsed.TotalSeconds;
+
+    /// <summary>Real-time waits follow the frames instead of the wall clock (fast headless runs).</summary>
+    public bool SimulatedRealTime { get; set; }
+    private double _simulatedReal;
+    internal void AdvanceSimulatedReal(float unscaledDt) => _simulatedReal += unscaledDt;
 }
 
 /// <summary>Static view of the current runtime's clock, for gameplay code.</summary>

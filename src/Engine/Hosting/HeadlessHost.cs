@@ -3,11 +3,25 @@ using System.Diagnostics;
 namespace Vexa.Engine;
 
 /// <summary>Runs the frame loop with a fixed frame time and no window, as fast as it can or paced to real time.</summary>
-public sealed class HeadlessHost(Runtime runtime)
+public sealed class HeadlessHost
 {
-    public Runtime Runtime { get; } = runtime;
+    private bool _paced;
+
+    /// <summary>Unpaced runs simulate real time with their fixed frames, so that they replay exactly.</summary>
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.Clock.SimulatedRealTime = true;
+    }
+
+    public Runtime Runtime { get; }
     public float FrameTime { get; set; } = 1f / 60f;
-    public bool PacedToRealTime { get; set; }
+
+    public bool PacedToRealTime
+    {
+        get => _paced;
+        set { _paced = value; Runtime.Clock.SimulatedRealTime = !value; }
+    }
 
     public void Frame() => Runtime.Tick(FrameTime);
 

@@ -22,7 +22,7 @@ public abstract class Collider : Component
     internal bool _pending;
     internal bool _registered;
     internal Rigidbody? _owner;
-    internal RigidBody? _staticBody;
+    internal readonly List<RigidBody> _staticBodies = new(1);
     internal readonly List<RigidBodyShape> _shapes = new(1);
     internal int _syncVersion = -1;
     internal int _queryStamp;

@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _triggers = new();
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapesById = new();
 
     // Contacts and triggers.
     private readonly List<RawContact> _raw = new();
@@ -77,7 +77,7 @@ public sealed class PhysicsWorld : IDisposable
         get => _substeps;
         set { _substeps = Math.Max(1, value); if (_world != null) _world.SubstepCount = _substeps; }
     }
-    private int _substeps = 2;
+    private int _substeps = 1;
 
     public int BodyCount => _bodies.Count;
 
@@ -95,13 +95,16 @@ public sealed class PhysicsWorld : IDisposable
         var w = new JWorld
         {
             Gravity = JVector.Zero, // gravity is applied per body before each step, so that it acts at once
-            AllowDeactivation = false,
+            // Deactivation stays on for the world so that static shapes rest in the broad phase (a road mesh
+            // would otherwise have every triangle's box refreshed each step); bodies themselves never sleep.
+            AllowDeactivation = true,
             SolveMode = SolveMode.Deterministic,
             SubstepCount = _substeps,
         };
         var filter = new ShapeFilter();
         w.BroadPhaseFilter = filter;
         w.NarrowPhaseFilter = filter;
+        w.DynamicTree.Filter = ShapeFilter.PairCanTouch;
         return w;
     }
 
@@ -111,6 +114,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody rb)
     {
+        if (_disposed) return;
         rb._world = this;
         if (rb._registered || rb._pending) return;
         rb._pending = true;
@@ -119,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
+        if (_disposed) { rb._body = null; rb._registered = rb._pending = false; return; }
         if (rb._pending) { rb._pending = false; _pendingBodies.Remove(rb); return; }
         if (!rb._registered) return;
         for (int i = rb._colliders.Count - 1; i >= 0; i--)
@@ -140,6 +145,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
+        if (_disposed) return;
         c._world = this;
         if (c._id == 0) c._id = _nextColliderId++;
         if (c._registered || c._pending) return;
@@ -148,6 +154,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider c)
     {
+        if (_disposed) { c._registered = c._pending = false; c._shapes.Clear(); c._staticBodies.Clear(); return; }
         if (c._pending) { c._pending = false; _pendingColliders.Remove(c); return; }
         if (!c._registered) return;
         Detach(c, keepBody: true);
@@ -194,6 +201,8 @@ public sealed class PhysicsWorld : IDisposable
         body.Position = (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ();
         body.Orientation = rot.ToJ();
         body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.FromDays(3650);
+        body.DeactivationThreshold = (0f, 0f);
         body.Tag = rb;
         body.BeginCollide += arb => OnBeginCollide(body, arb);
         body.EndCollide += arb => OnEndCollide(body, arb);
@@ -257,7 +266,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var s in c._shapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
-                _shapeOwners[s.ShapeId] = c;
+                _shapesById[s.ShapeId] = s;
             }
             rb._colliders.Add(c);
             if (c is WheelCollider w) { w.ResetState(); rb._wheels.Add(w); }
@@ -268,16 +277,27 @@ public sealed class PhysicsWorld : IDisposable
             c.BuildShapes(c._shapes, Vector3.Zero, Quaternion.Identity, scale);
             if (c._shapes.Count > 0)
             {
-                var body = J.CreateRigidBody();
-                body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
-                body.MotionType = MotionType.Static;
-                body.Position = ct.Position.ToJ();
-                body.Orientation = ct.Rotation.ToJ();
-                body.Tag = c;
-                body.BeginCollide += arb => OnBeginCollide(body, arb);
-                body.EndCollide += arb => OnEndCollide(body, arb);
-                foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
-                c._staticBody = body;
+                // Large meshes are split over several static bodies of nearby triangles: a body touching the
+                // road then wakes only its part of it in the broad phase, not every triangle.
+                if (c._shapes.Count > StaticChunk) SortAlongLongestAxis(c._shapes);
+                for (int start = 0; start < c._shapes.Count; start += StaticChunk)
+                {
+                    var body = J.CreateRigidBody();
+                    // Static before the shapes go in, so that they join the broad phase as resting proxies.
+                    body.MotionType = MotionType.Static;
+                    body.Position = ct.Position.ToJ();
+                    body.Orientation = ct.Rotation.ToJ();
+                    int end = Math.Min(c._shapes.Count, start + StaticChunk);
+                    for (int i = start; i < end; i++)
+                    {
+                        body.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+                        _shapesById[c._shapes[i].ShapeId] = c._shapes[i];
+                    }
+                    body.Tag = c;
+                    body.BeginCollide += arb => OnBeginCollide(body, arb);
+                    body.EndCollide += arb => OnEndCollide(body, arb);
+                    c._staticBodies.Add(body);
+                }
                 c._staticIndex = _statics.Count;
                 _statics.Add(c);
             }
@@ -323,21 +343,44 @@ public sealed class PhysicsWorld : IDisposable
                 if (c._shapes.Count > 0) UpdateMass(rb);
             }
         }
-        else if (c._staticBody != null)
+        else if (c._staticBodies.Count > 0)
         {
-            J.Remove(c._staticBody);
-            c._staticBody = null;
+            foreach (var body in c._staticBodies) J.Remove(body);
+            c._staticBodies.Clear();
             RemoveStaticAt(c._staticIndex);
             c._staticIndex = -1;
         }
-        foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
+        foreach (var s in c._shapes) _shapesById.Remove(s.ShapeId);
         if (c._triggerIndex >= 0) RemoveTrigger(c);
         c._shapes.Clear();
         c._owner = null;
         c._registered = false;
     }
 
-    private bool OwnsShape(Collider c, ulong id) => _shapeOwners.TryGetValue(id, out var o) && o == c;
+    private bool OwnsShape(Collider c, ulong id) => _shapesById.TryGetValue(id, out var s) && ShapeOwner.Of(s) == c;
+
+    private const int StaticChunk = 256;
+
+    /// <summary>Orders triangles along the longest extent of their bounds, so that chunks of them lie together.</summary>
+    private static void SortAlongLongestAxis(List<RigidBodyShape> shapes)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        var keys = new float[shapes.Count];
+        var centres = new Vector3[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].GetCenter(out var jc);
+            centres[i] = jc.ToNumerics();
+            min = Vector3.Min(min, centres[i]); max = Vector3.Max(max, centres[i]);
+        }
+        var size = max - min;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        for (int i = 0; i < keys.Length; i++) keys[i] = axis == 0 ? centres[i].X : axis == 1 ? centres[i].Y : centres[i].Z;
+        var arr = shapes.ToArray();
+        Array.Sort(keys, arr); // the same mesh always sorts the same way
+        shapes.Clear();
+        shapes.AddRange(arr);
+    }
 
     private void AddTrigger(Collider c)
     {
@@ -380,6 +423,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void UpdateMass(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         var inertia = JSymmetricMatrix.Zero;
@@ -402,6 +446,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void UpdateMaterial(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         float dt = StepDt;
@@ -414,6 +459,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         var t = rb.Transform;
@@ -440,6 +486,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnCenterOfMassChanged(Rigidbody rb)
     {
+        if (_disposed) return;
         if (rb._body == null) return;
         var t = rb.Transform;
         rb._comOffset = rb.CenterOfMass * t.LossyScale;
@@ -459,6 +506,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnPoseSetByCode(Rigidbody rb)
     {
+        if (_disposed) return;
         // A dynamic body follows a pose set from code at once, so that queries before the next step see it.
         var body = rb._body;
         if (body == null || rb.IsKinematic) return;
@@ -471,6 +519,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnShapeChanged(Collider c)
     {
+        if (_disposed) return;
         if (!c._registered) return;
         var scale = c.Transform.LossyScale;
         bool resized;
@@ -483,8 +532,8 @@ public sealed class PhysicsWorld : IDisposable
         else resized = c.TryResize(Vector3.Zero, Quaternion.Identity, scale);
         if (resized)
         {
-            var body = c._owner?._body ?? c._staticBody;
-            if (body != null) body.Position = body.Position; // refreshes the resized shapes' bounding boxes
+            if (c._owner?._body is { } body) body.Position = body.Position; // refreshes the resized shapes' bounding boxes
+            foreach (var sb in c._staticBodies) sb.Position = sb.Position;
             return;
         }
         Detach(c, keepBody: true);
@@ -493,6 +542,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (_disposed) return;
         if (!c._registered) return;
         // Solid contacts end when a collider becomes a trigger, trigger overlaps when it stops being one.
         Detach(c, keepBody: true);
@@ -515,8 +565,8 @@ public sealed class PhysicsWorld : IDisposable
             var t = c.Transform;
             if (t.Version == c._syncVersion) continue;
             c._syncVersion = t.Version;
-            c._staticBody!.Position = t.Position.ToJ();
-            c._staticBody.Orientation = t.Rotation.ToJ();
+            var pos = t.Position.ToJ(); var rot = t.Rotation.ToJ();
+            foreach (var sb in c._staticBodies) { sb.Position = pos; sb.Orientation = rot; }
         }
 
         var g = Gravity;
@@ -557,7 +607,6 @@ public sealed class PhysicsWorld : IDisposable
                 if (rb.UseGravity) body.Velocity = body.Velocity + (g * dt).ToJ();
             }
         }
-
         float gLength = g.Length();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -568,7 +617,6 @@ public sealed class PhysicsWorld : IDisposable
             for (int w = 0; w < rb._wheels.Count; w++)
                 if (rb._wheels[w].IsActiveAndEnabled) rb._wheels[w].Simulate(this, rb, bodyG, dt);
         }
-
         _world.Step(dt, false);
 
         // Write poses back: outer bodies first, so that nested ones land where the simulation put them.
@@ -590,7 +638,6 @@ public sealed class PhysicsWorld : IDisposable
             rb._prevPos = rb._curPos; rb._prevRot = rb._curRot;
             rb._curPos = t.Position; rb._curRot = t.Rotation;
         }
-
         ProcessContacts();
         DetectTriggers();
     }
@@ -736,18 +783,18 @@ public sealed class PhysicsWorld : IDisposable
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static RigidBody? BodyOf(Collider c) => c._owner?._body ?? c._staticBody;
-
     private void ProcessContacts()
     {
         for (int i = 0; i < _raw.Count; i++)
         {
             var r = _raw[i];
-            if (!_shapeOwners.TryGetValue(r.Key1, out var a) || !_shapeOwners.TryGetValue(r.Key2, out var b)) continue;
+            if (!_shapesById.TryGetValue(r.Key1, out var sa) || !_shapesById.TryGetValue(r.Key2, out var sb)) continue;
+            var a = ShapeOwner.Of(sa); var b = ShapeOwner.Of(sb);
+            if (a == null || b == null) continue;
             if (a == b || a.IsTrigger || b.IsTrigger) continue;
             var normal = r.Normal; // points from Body1 toward Body2
             var va = r.V1; var vb = r.V2;
-            if (BodyOf(a) != r.Body1) { (va, vb) = (vb, va); normal = -normal; }
+            if (sa.RigidBody != r.Body1) { (va, vb) = (vb, va); normal = -normal; }
             long key = PairKey(a._id, b._id);
             if (r.Begin)
             {
@@ -800,6 +847,7 @@ public sealed class PhysicsWorld : IDisposable
                     if (trig._owner != null && trig._owner == o._owner) continue;
                     long key = PairKey(trig._id, o._id);
                     if (next.ContainsKey(key)) continue;
+                    if (other is MeshTriangleShape tri && OffTrianglePlane(shape, tri)) continue;
                     if (!Overlaps(shape, other)) continue;
                     next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
                 }
@@ -812,6 +860,23 @@ public sealed class PhysicsWorld : IDisposable
             if (!_triggerPairs.ContainsKey(kv.Key)) Queue(EventKind.TriggerEnter, kv.Value);
         _triggerPairsNext = _triggerPairs;
         _triggerPairs = next;
+    }
+
+    /// <summary>Cheap rejection before the exact test: the convex shape lies wholly on one side of the triangle's plane.</summary>
+    private static bool OffTrianglePlane(RigidBodyShape convex, MeshTriangleShape tri)
+    {
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        var n = JVector.Cross(b - a, c - a);
+        var body = convex.RigidBody;
+        var q = body.Orientation;
+        var localN = JVector.ConjugatedTransform(n, q);
+        var localNeg = -localN;
+        convex.SupportMap(localNeg, out var lowLocal);   // deepest point against the normal
+        convex.SupportMap(localN, out var highLocal);
+        var low = JVector.Transform(lowLocal, q) + body.Position;
+        var high = JVector.Transform(highLocal, q) + body.Position;
+        float dl = JVector.Dot(low - a, n), dh = JVector.Dot(high - a, n);
+        return dl > 0f || dh < 0f;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -1082,6 +1147,16 @@ public sealed class PhysicsWorld : IDisposable
     private sealed class ShapeFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        /// <summary>Keeps only pairs that can make a solid contact out of the broad phase's pair list: no
+        /// triggers, and at least one dynamic body. Re-evaluated as proxies move and bodies change type.</summary>
+        public static bool PairCanTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!JWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (ShapeOwner.Of(a) is { IsTrigger: true } || ShapeOwner.Of(b) is { IsTrigger: true }) return false;
+            return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+        }
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {

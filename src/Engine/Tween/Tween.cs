@@ -122,7 +122,8 @@ public sealed class Tween : IRoutineWait
             if (_kind == Kind.Float) _from = _getter!();
         }
         Elapsed = MathF.Min(Duration, Elapsed + dt);
-        if (Elapsed >= Duration) { Finish(); return; }
+        // A duration of n steps completes on the n-th step despite float rounding of the sum.
+        if (Elapsed >= Duration - 1e-5f * MathF.Max(1f, Duration)) { Elapsed = Duration; Finish(); return; }
         Apply(Easing.Evaluate(Ease, Elapsed / Duration), false);
     }
 

@@ -6,4 +6,6 @@ using Vexa.Engine;
 /// </summary>
 public sealed class SectionManager : Component
 {
+    public PathSpline[] opponentPathes = [];
+    public PathSpline[] OpponentPathes => opponentPathes;
 }

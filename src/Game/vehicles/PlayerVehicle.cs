@@ -1,4 +1,99 @@
-/// <summary>The player's vehicle model.</summary>
+using System.Collections;
+using System.Numerics;
+using Vexa.Engine;
+using Vexa.Events;
+
+/// <summary>
+/// The player's vehicle model: takes its lane from the touch input, adds the player's upgrades to every merge
+/// boost and watches for a crash (the vehicle staying almost still for too long).
+/// </summary>
 public class PlayerVehicle : Vehicle
 {
+    // Game-clock rounding: a check that lands on the deadline itself does not count as past it.
+    private const double ClockTolerance = 1e-5;
+
+    // ---- authored
+    /// <summary>The touch input listened to; replaced by a lookup when the model is created.</summary>
+    public CanvasInput? input;
+    public float crashTimeOut = 2f;
+    public float crashScanPeriod = 0.1f;
+    /// <summary>Squared speed below which the vehicle counts as almost still.</summary>
+    public float moveThreshold = 1f;
+
+    // ---- run-time state
+    protected internal float _startLanePosition;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        input = World.FindFirst<CanvasInput>();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (input != null)
+        {
+            input.OnInputDown += OnInputDown;
+            input.OnInputDrag += OnInputDrag;
+        }
+        Events.Subscribe<eOnStartLevel>(OnStartLevel);
+    }
+
+    public void OnInputDown()
+    {
+        _startLanePosition = lane;
+    }
+
+    /// <summary>The lane is the touch-down lane plus the horizontal shift since the touch began.</summary>
+    public void OnInputDrag(Vector2 shift)
+    {
+        lane = Mathf.Clamp(_startLanePosition + shift.X, -1f, 1f);
+    }
+
+    public void OnStartLevel()
+    {
+        // Models that were driven earlier stay subscribed; only the active one watches.
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(CrashRegistration());
+    }
+
+    public override void OnTouchTrafic()
+    {
+        base.OnTouchTrafic();
+        Events.SetEvent<eOnPlayerTouchVehicle>();
+    }
+
+    public override void Activate(Vehicle vehicle, float boostTime, float boostSpeed)
+    {
+        base.Activate(vehicle, PlayerData.PowerUpgrade + boostTime, PlayerData.SpeedUpgrade + boostSpeed);
+        StartRoutine(CrashRegistration());
+    }
+
+    /// <summary>Raises the crash once the body has stayed almost still for longer than the time-out.</summary>
+    public IEnumerator CrashRegistration()
+    {
+        double durationMotionStop = 0;
+        var wait = new WaitForSeconds(crashScanPeriod);
+        while (true)
+        {
+            if (_rigidbody.Velocity.LengthSquared() < moveThreshold)
+            {
+                if (durationMotionStop == 0) durationMotionStop = Time.GameTimeExact + crashTimeOut;
+                else if (durationMotionStop < Time.GameTimeExact - ClockTolerance)
+                {
+                    Events.SetEvent<eOnCrashPlayer>();
+                    World.Destroy(this);
+                    yield break;
+                }
+            }
+            else durationMotionStop = 0;
+            yield return wait;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        collision.Collider.GameObject.GetComponent<OpponentVehicle>()?.OnPlayerTouch();
+    }
 }

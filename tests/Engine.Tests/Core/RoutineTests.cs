@@ -142,3 +142,29 @@ public sealed class RoutineTests
         _ = o;
     }
 }
+
+public sealed class RealTimeDelayTests
+{
+    private sealed class Owner : Vexa.Engine.Component { }
+
+    [Fact]
+    public void Real_time_delays_follow_simulated_frames_on_the_headless_host()
+    {
+        using var f = new HeadlessFixture();
+        var owner = new GameObject("o").AddComponent<Owner>();
+        long resumedFrame = -1;
+        int thread = -1;
+        async void Run()
+        {
+            await f.Runtime.DelayRealTime(0.05f);
+            resumedFrame = Time.FrameCount;
+            thread = Environment.CurrentManagedThreadId;
+        }
+        owner.StartRoutine(Kick());
+        System.Collections.IEnumerator Kick() { yield return null; Run(); }
+        f.Frames(10);
+        // Started in frame 1; 0.05 s of simulated real time is three 1/60 s frames later.
+        Assert.Equal(4, resumedFrame);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+}

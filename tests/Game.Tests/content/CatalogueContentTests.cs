@@ -60,6 +60,7 @@ public sealed class CatalogueContentTests
         foreach (var spec in RoadSections.All)
         {
             var go = f.Runtime.Instantiate(spec.Name, Vector3.Zero, Quaternion.Identity)!;
+            // One box on the root measures the section; pieces below it (finish, ramps, pads) may have their own.
             var box = Assert.Single(go.GetComponents<BoxCollider>());
             Assert.NotNull(go.GetComponent<SectionManager>());
             Assert.Equal(0f, box.Bounds.Min.Z, 4);

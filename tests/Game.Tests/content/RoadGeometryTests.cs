@@ -70,12 +70,15 @@ public sealed class RoadGeometryTests
                     var st = RoadStations.Station(spec, d);
                     var p = at + st.At(u);
                     var top = new Vector3(p.X, at.Y + 40f, p.Z);
+                    // Only the road collider counts here: sections may carry solid pieces of their own (ramps, pads).
+                    var road = Physics.RaycastAll(top, -Vector3.UnitY, 80f).Where(h => h.Collider.GameObject.Name == RoadDressing.ColliderName).ToList();
                     if (spec.IsGap(d))
                     {
-                        Assert.False(Physics.Raycast(top, -Vector3.UnitY, 80f), $"{spec.Name}: nothing solid in the gap at {d}");
+                        Assert.True(road.Count == 0, $"{spec.Name}: no road in the gap at {d}");
                         continue;
                     }
-                    Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var hit, 80f), $"{spec.Name}: the ray at ({u}, {d}) hits the road");
+                    Assert.True(road.Count > 0, $"{spec.Name}: the ray at ({u}, {d}) hits the road");
+                    var hit = road[0];
                     float expected = at.Y + (MathF.Abs(u) <= RoadCrossSection.AsphaltHalfWidth
                         ? MathF.Max(spec.SurfaceHeight(d, false), spec.SurfaceHeight(d, true))
                         : spec.HillAt(d / spec.Length));
@@ -85,10 +88,11 @@ public sealed class RoadGeometryTests
             foreach (var g in spec.Gaps)
             {
                 var mid = at + RoadStations.Station(spec, (g.Start + g.End) * 0.5f).At(0f);
-                Assert.True(Physics.Raycast(new Vector3(mid.X, at.Y + 40f, mid.Z), -Vector3.UnitY, out var hit, 80f, QueryTriggers.Collide));
-                Assert.Equal(RoadDressing.DeathZoneName, hit.Collider.GameObject.Name);
-                Assert.True(hit.Collider.IsTrigger);
-                Assert.True(hit.Point.Y < at.Y - 2f, "racers flying over the gap stay clear of the death zone");
+                var zone = Physics.RaycastAll(new Vector3(mid.X, at.Y + 40f, mid.Z), -Vector3.UnitY, 80f, QueryTriggers.Collide)
+                    .FirstOrDefault(h => h.Collider.GameObject.Name == RoadDressing.DeathZoneName);
+                Assert.NotNull(zone.Collider);
+                Assert.True(zone.Collider.IsTrigger);
+                Assert.True(zone.Point.Y < at.Y - 2f, "racers flying over the gap stay clear of the death zone");
             }
         }
     }

@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+using Vexa.Engine;
+
+namespace Vexa.Bench;
+
+/// <summary>One frame holding exactly one physics step of a race: 6 racers and a growing number of traffic cars.</summary>
+[MemoryDiagnoser]
+public class PhysicsStepBench
+{
+    private Runtime _runtime = null!;
+
+    [Params(20, 50, 100, 200)]
+    public int Traffic { get; set; }
+
+    /// <summary>Kinematic: traffic driving by transform. Dynamic: traffic lying free on the road after pushes.</summary>
+    [Params(true, false)]
+    public bool KinematicTraffic { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        var road = RaceScene.Road(out _);
+        for (int i = 0; i < 6; i++) RaceScene.Racer(i);
+        for (int i = 0; i < Traffic; i++) RaceScene.Traffic(i, Traffic, KinematicTraffic, road);
+        for (int i = 0; i < 240; i++) _runtime.Tick(1f / 60f); // settle contacts and warm every path
+    }
+
+    [Benchmark]
+    public void OneStep() => _runtime.Tick(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Vexa.Engine;
+
+namespace Vexa.Content.Autoplay;
+
+/// <summary>
+/// A bot that plays through the real input path: it taps the screens' buttons and, while racing, holds a
+/// finger on the steering area and drags toward merge cars of its own type and rate and away from other
+/// traffic. It reacts late and now and then misses a merge car, so it wins a good share of races, not all.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Seed of the bot's own choices (kept apart from the game's random source).</summary>
+    public int seed = 1;
+    /// <summary>Chance that the bot goes for a given merge car at all.</summary>
+    public float mergeAttention = 0.8f;
+    /// <summary>Seconds between two steering decisions.</summary>
+    public float reactionTime = 0.25f;
+    /// <summary>How far ahead (world units) the bot looks for merge cars and traffic.</summary>
+    public float lookAhead = 90f;
+    /// <summary>Seconds a result screen stays before the bot taps on.</summary>
+    public float screenPause = 1.0f;
+
+    private Random _random = null!;
+    private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
+    private float _nextDecision;
+    private float _targetLane;
+    private bool _fingerDown;
+    private Vector2 _fingerStart;
+    private float _fingerStartLane;
+    private GameObject? _screenSeen;
+    private float _screenSince;
+    private int _tapStage;
+    private Vector2 _tapPoint;
+
+    protected override void Awake() => _random = new Random(seed);
+
+    protected override void Update()
+    {
+        if (_tapStage == 1) { Input.InjectPointerUp(_tapPoint); _tapStage = 0; return; }
+
+        var ui = World.FindFirst<UIManager>();
+        if (ui == null) return;
+
+        if (Visible(ui.levelDone)) { ReleaseFinger(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
+        if (Visible(ui.levelFail)) { ReleaseFinger(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
+        if (Visible(ui.levelStart)) { ReleaseFinger(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        _screenSeen = null;
+        if (Visible(ui.inGame)) Steer();
+    }
+
+    private static bool Visible(GameObject? screen) => screen != null && screen.ActiveInHierarchy;
+
+    private void TapAfterPause(GameObject screen, string buttonName)
+    {
+        if (_screenSeen != screen) { _screenSeen = screen; _screenSince = Time.GameTime; return; }
+        if (Time.GameTime - _screenSince < screenPause) return;
+        var target = screen.Transform.FindDeep(buttonName)?.GameObject.GetComponent<UIRect>();
+        if (target == null || !target.GameObject.ActiveInHierarchy) return;
+        var r = target.ScreenRect;
+        _tapPoint = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Input.InjectPointerDown(_tapPoint);
+        _tapStage = 1;
+        _screenSince = Time.GameTime + 0.5f; // do not tap the same screen twice in a row
+    }
+
+    private void Steer()
+    {
+        var player = World.FindFirst<PlayerVehicle>();
+        if (player == null) return;
+        if (Time.GameTime >= _nextDecision)
+        {
+            _nextDecision = Time.GameTime + reactionTime;
+            _targetLane = ChooseLane(player);
+        }
+        DragToward(player, _targetLane);
+    }
+
+    /// <summary>The lane of a merge car worth going for, else the lane with the most room ahead.</summary>
+    private float ChooseLane(PlayerVehicle player)
+    {
+        var path = player.Path;
+        var pos = player.Transform.Position;
+        var forward = path != null ? path.Project(pos).Forward : Vector3.UnitZ;
+        float half = MathF.Max(1f, player.roadHalfWidth);
+
+        float LaneOf(Vector3 p)
+        {
+            if (path == null) return p.X / half;
+            var s = path.Project(p);
+            return Vector3.Dot(p - s.Position, s.Right) / half;
+        }
+
+        TrafficMergedVehicle? best = null;
+        float bestAhead = float.MaxValue;
+        var blockers = new List<(float lane, float ahead)>();
+        foreach (var car in World.FindAll<TrafficVehicle>())
+        {
+            float ahead = Vector3.Dot(car.Transform.Position - pos, forward);
+            if (ahead < 2f || ahead > lookAhead) continue;
+            if (car is TrafficMergedVehicle merge && merge.Type == player.Type && merge.Rate == player.Rate)
+            {
+                if (!_attention.TryGetValue(merge, out bool wanted))
+                {
+                    wanted = _random.NextDouble() < mergeAttention;
+                    _attention[merge] = wanted;
+                }
+                if (wanted && ahead < bestAhead) { best = merge; bestAhead = ahead; }
+                continue;
+            }
+            blockers.Add((LaneOf(car.Transform.Position), ahead));
+        }
+        if (best != null) return Mathf.Clamp(LaneOf(best.Transform.Position), -0.9f, 0.9f);
+
+        // No merge car in reach: pick the lane whose nearest blocker ahead is farthest away, staying put on ties.
+        float current = player.Lane;
+        float chosen = current;
+        float chosenRoom = Room(current);
+        for (float lane = -0.8f; lane <= 0.81f; lane += 0.4f)
+        {
+            float room = Room(lane) - MathF.Abs(lane - current) * 5f;
+            if (room > chosenRoom + 1f) { chosen = lane; chosenRoom = room; }
+        }
+        return chosen;
+
+        float Room(float lane)
+        {
+            float nearest = lookAhead;
+            foreach (var (l, a) in blockers)
+                if (MathF.Abs(l - lane) < 0.35f) nearest = MathF.Min(nearest, a);
+            return nearest;
+        }
+    }
+
+    /// <summary>Holds a finger on the steering area and drags it so that the lane reaches the target.</summary>
+    private void DragToward(PlayerVehicle player, float lane)
+    {
+        var input = World.FindFirst<CanvasInput>();
+        if (input == null) return;
+        float scale = MathF.Max(0.01f, input.scaleFactor);
+        float width = Screen.Width;
+        if (!_fingerDown)
+        {
+            _fingerStart = new Vector2(width * 0.5f, Screen.Height * 0.45f);
+            _fingerStartLane = player.Lane;
+            Input.InjectPointerDown(_fingerStart);
+            _fingerDown = true;
+            return;
+        }
+        float wanted = (lane - _fingerStartLane) / scale; // viewport widths from the touch-down point
+        float clamped = Mathf.Clamp(wanted, -0.45f, 0.45f);
+        Input.InjectPointerDrag(new Vector2(_fingerStart.X + clamped * width, _fingerStart.Y));
+        // Out of reach from this touch-down point: lift the finger and press again where the lane is now.
+        if (MathF.Abs(wanted - clamped) > 0.01f) ReleaseFinger();
+    }
+
+    private void ReleaseFinger()
+    {
+        if (!_fingerDown) return;
+        _fingerDown = false;
+        Input.InjectPointerUp(Input.PointerPosition);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Vexa.Engine;
+using Bus = Vexa.Events.Events;
+
+namespace Vexa.Content.Autoplay;
+
+/// <summary>
+/// Writes one result line per level to standard output and, when asked to, quits after a number of
+/// levels. It survives scene loads and subscribes to each new level's bus as soon as it appears.
+/// </summary>
+public sealed class RaceReport : Component
+{
+    /// <summary>Where result lines go (standard output by default).</summary>
+    public TextWriter Output = Console.Out;
+    /// <summary>Quit after this many result lines; 0 plays on.</summary>
+    public int levelsToPlay;
+    /// <summary>A race that has not ended after this many seconds of game time is reported failed and skipped.</summary>
+    public float raceTimeLimit = 300f;
+
+    private Bus? _bus;
+    private bool _racing;
+    private bool _reported;
+    private double _startTime;
+    private int _merges;
+    private int _place;
+
+    public int ResultsWritten { get; private set; }
+    public List<string> Lines { get; } = new();
+    public bool Racing => _racing && !_reported;
+
+    protected override void LateUpdate()
+    {
+        var bus = Bus.instance;
+        if (bus != _bus)
+        {
+            _bus = bus;
+            if (bus != null) SubscribeLevel();
+        }
+        if (Racing && Time.GameTimeExact - _startTime > raceTimeLimit)
+        {
+            Log.Error($"Level {PlayerData.CurrentLevel + 1} did not end within {raceTimeLimit:0} s; reported failed and skipped");
+            Report("fail");
+            Bus.SetEvent<eOnNextLevel>();
+        }
+    }
+
+    private void SubscribeLevel()
+    {
+        _racing = false;
+        _reported = false;
+        _merges = 0;
+        _place = 0;
+        Bus.Subscribe<eOnStartLevel>(() => { _racing = true; _startTime = Time.GameTimeExact; });
+        Bus.Subscribe<eOnPlayerUpdate>(arg =>
+        {
+            if (arg is eOnPlayerUpdate e && e.PlayerVehicle != null) _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
+        });
+        Bus.Subscribe<eOnPlayerFinish>(arg => { if (arg is eOnPlayerFinish e) _place = e.Number + 1; });
+        Bus.Subscribe<eOnLevelDone>(() => Report("done"));
+        Bus.Subscribe<eOnLevelFail>(() => Report("fail"));
+    }
+
+    private void Report(string outcome)
+    {
+        if (_reported) return;
+        _reported = true;
+        int place = _place > 0 ? _place : PlaceByPosition();
+        int coins = CoinsManager.instance?.LevelCoins ?? 0;
+        double seconds = _racing ? Time.GameTimeExact - _startTime : 0;
+        string line = string.Format(CultureInfo.InvariantCulture,
+            "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0}",
+            PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds);
+        Lines.Add(line);
+        Output.WriteLine(line);
+        Output.Flush();
+        Log.Info(line);
+        ResultsWritten++;
+        if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
+    }
+
+    /// <summary>The player's place when it did not cross the finish: one more than the racers ahead of it.</summary>
+    private static int PlaceByPosition()
+    {
+        var player = World.FindFirst<PlayerVehicle>();
+        if (player == null) return 1;
+        float z = player.Transform.Position.Z;
+        int ahead = 0;
+        foreach (var pool in World.FindAll<VehiclePool>())
+            if (!pool.IsPlayer && pool.CurVehicle != null && pool.CurVehicle.Transform.Position.Z > z) ahead++;
+        return ahead + 1;
+    }
+}

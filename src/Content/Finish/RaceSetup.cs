@@ -1,0 +1,149 @@
+using System.Numerics;
+using Vexa.Content.Road;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+
+namespace Vexa.Content.Finish;
+
+/// <summary>
+/// The race's own objects in a location scene: the level controller, the follow camera, the start section
+/// (with or without its opening sequence), the player's racer waiting on the grid and the death zone under the
+/// whole level. The start screen starts the race.
+/// </summary>
+public static class RaceSetup
+{
+    /// <summary>Where the player's racer waits: the front grid box of the start section that opens every level.</summary>
+    public static readonly Vector3 PlayerStart = new(StartSectionLayout.GridSlots[0].X, 0f, StartSectionLayout.GridSlots[0].Y);
+    public static readonly Vector3 FollowOffset = new(0f, 6.5f, -13f);
+    public const float BaseFieldOfView = 58f;
+
+    public const string CameraName = "MainCamera";
+    public const string StartSectionName = "StartSection";
+    public const string CameraMountName = "StartCameraMount";
+    public const string OpeningClip = "Opening";
+    public const string DeathZoneName = "DeathZone";
+
+    /// <summary>Locations whose start section plays the opening sequence; the others start at once.</summary>
+    public static readonly IReadOnlySet<string> OpeningLocations = new HashSet<string> { "Meadow" };
+
+    public static void Build(string location)
+    {
+        new GameObject("LevelController").AddComponent<LevelController>();
+        // The camera comes first: an opening sequence takes it over when it is created.
+        BuildCamera(PlayerStart);
+        if (OpeningLocations.Contains(location)) BuildOpeningStart(PlayerStart);
+        else BuildSimpleStart();
+        BuildPlayer(PlayerStart);
+        BuildDeathZone();
+    }
+
+    /// <summary>The player's racer on its grid box, every model set to the box's lane.</summary>
+    public static VehiclePool? BuildPlayer(Vector3 at)
+    {
+        var pool = World.Instantiate(VehicleContent.PlayerTemplate, at, Quaternion.Identity)?.GetComponent<VehiclePool>();
+        if (pool == null) return null;
+        foreach (var model in pool.vehicles) model.lane = at.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : 6f);
+        return pool;
+    }
+
+    /// <summary>The follow pose for a vehicle at <paramref name="car"/>: the offset point, looking a little ahead of it.</summary>
+    public static (Vector3 position, Quaternion rotation) FollowPose(Vector3 car)
+    {
+        var at = car + FollowOffset;
+        return (at, Quat.LookRotation(car + new Vector3(0f, 1f, 10f) - at));
+    }
+
+    public static CameraController BuildCamera(Vector3 playerStart)
+    {
+        var go = new GameObject(CameraName) { Tag = Camera.MainCameraTag };
+        var (p, r) = FollowPose(playerStart);
+        go.Transform.SetPositionAndRotation(p, r);
+        go.AddComponent<Camera>(c => { c.IsMain = true; c.FieldOfView = BaseFieldOfView; c.FarClip = 700f; });
+        return go.AddComponent<CameraController>(c =>
+        {
+            c.followOffset = FollowOffset;
+            c.followSpeed = 100f;
+            c.followSmooth = 0.1f;
+            c.lookSpeed = 2f;
+            c.mergedFOV = 70f;
+            c.mergedDuration = 1f;
+            c.mergedTime = 0.6f;
+            c.finishFOV = 78f;
+            c.finishFOVDuration = 3f;
+            c.followShiftPoint = new Vector3(0f, 6f, -12f);
+            c.lookShiftPoint = new Vector3(0f, 1f, 12f);
+            c.pathLookSpeed = 3f;
+            c.pathFollowSpeed = 4f;
+        });
+    }
+
+    /// <summary>A start section that starts the race as soon as the player does.</summary>
+    public static GameObject BuildSimpleStart()
+    {
+        var section = new GameObject(StartSectionName);
+        section.AddComponent<SimpleStartSection>();
+        return section;
+    }
+
+    /// <summary>
+    /// A start section with an opening sequence: the camera, parked on the mount, sweeps from a low side view of
+    /// the waiting car round to the follow view while the mount's field of view opens up; at the end the
+    /// sequence hands the camera to the follow camera and the race starts.
+    /// </summary>
+    public static StartSectionController BuildOpeningStart(Vector3 start)
+    {
+        var section = new GameObject(StartSectionName);
+
+        var side = start + new Vector3(9f, 1.6f, 9f);
+        var sideRotation = Quat.LookRotation(start + new Vector3(0f, 0.8f, 0f) - side);
+        var behind = start + new Vector3(-7f, 4f, -9f);
+        var behindRotation = Quat.LookRotation(start + new Vector3(0f, 1f, 2f) - behind);
+        var (end, endRotation) = FollowPose(start);
+
+        var mount = new GameObject(CameraMountName);
+        mount.Transform.SetPositionAndRotation(side, sideRotation);
+        var fov = mount.AddComponent<CameraFOVToChild>(m => m.FieldOfView = 32f);
+
+        var view = new GameObject("StartView");
+        view.Transform.SetPositionAndRotation(side, sideRotation);
+        var viewCamera = view.AddComponent<Camera>(c => c.FieldOfView = 32f);
+
+        var controller = section.AddComponent<StartSectionController>(s =>
+        {
+            s.sectionCameraPoint = fov;
+            s.sectionCamera = viewCamera;
+        });
+
+        var clip = new AnimationClip(OpeningClip)
+            .Position(mount.Transform, KeyInterpolation.Smooth, (0f, side), (1.4f, behind), (2.6f, end))
+            .Rotation(mount.Transform, KeyInterpolation.Smooth,
+                (0f, Quat.ToEuler(sideRotation)), (1.4f, Quat.ToEuler(behindRotation)), (2.6f, Quat.ToEuler(endRotation)))
+            .Float(v => fov.FieldOfView = v, KeyInterpolation.Smooth, (0f, 32f), (1.4f, 46f), (2.6f, BaseFieldOfView))
+            .Event(2.6f, controller.OnStartLevel);
+        var player = mount.AddComponent<AnimationPlayer>(a => a.AddClip(clip));
+        controller.OnStart.AddListener(() => player.Play(OpeningClip));
+
+        // Sparks at the start line for every upgrade bought while the start view is up.
+        var speedFX = Parts.Burst(section, "SpeedUpgradeFX", start + new Vector3(0f, 0.5f, -1.5f), Color.FromHex("#3CF0FF"), 50, 7f);
+        var boostFX = Parts.Burst(section, "BoostUpgradeFX", start + new Vector3(0f, 0.5f, -1.5f), Color.FromHex("#FF9F1C"), 50, 7f);
+        controller.OnUpgradeSpeed.AddListener(() => Replay(speedFX));
+        controller.OnUpgradeTime.AddListener(() => Replay(boostFX));
+        return controller;
+    }
+
+    private static void Replay(GameObject fx)
+    {
+        fx.SetActive(false);
+        fx.SetActive(true);
+    }
+
+    /// <summary>A trigger under the whole level: a vehicle that falls off the road lands in it.</summary>
+    public static GameObject BuildDeathZone()
+    {
+        var zone = new GameObject(DeathZoneName);
+        zone.Transform.Position = new Vector3(0f, -16f, 2400f);
+        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(800f, 8f, 5200f); b.IsTrigger = true; });
+        zone.AddComponent<PlayerDethfZone>();
+        return zone;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vexa.Content.Road;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+using Bus = Vexa.Events.Events;
+
+namespace Vexa.Content.Finish;
+
+/// <summary>
+/// A track to watch the race's start and end: the opening sequence, a jump pad and a ramp over gaps, a flip and
+/// a barrel roll, then the finish with its rings and stop wall, the player's racer against an opponent. The
+/// game starts by itself a moment after the scene appears (run it with <c>--scene StuntTrack</c>).
+/// </summary>
+public static class StuntTrackScene
+{
+    public const string Name = "StuntTrack";
+    /// <summary>Sections in driving order; a number is a gap of that many units with no road.</summary>
+    public static readonly IReadOnlyList<object> Layout =
+    [
+        "RoadStart60", FinishSections.JumpPad, 14f, "RoadStraight40", FinishSections.Ramp, 16f, "RoadStraight40",
+        FinishSections.FlipPad, "RoadStraight40", FinishSections.RollPad, "RoadStraight80", FinishSections.Finish,
+    ];
+
+    private static readonly Material Asphalt = new(Color.FromHex("#45474D")) { Name = "Asphalt" };
+    private static readonly Material Grass = new(Color.FromHex("#5E9E4F")) { Name = "Grass" };
+
+    public static void Build()
+    {
+        new GameObject("Events").AddComponent<Bus>();
+        RenderSettings.Current.Reset();
+        new GameObject("LevelController").AddComponent<LevelController>();
+        RaceSetup.BuildCamera(RaceSetup.PlayerStart);
+        RaceSetup.BuildOpeningStart(RaceSetup.PlayerStart);
+        RaceSetup.BuildDeathZone();
+
+        float z = 0f;
+        foreach (var piece in Layout)
+        {
+            if (piece is float gap) { z += gap; continue; }
+            var name = (string)piece;
+            var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
+            var box = section?.GetComponent<BoxCollider>();
+            var spec = RoadSections.Find(name);
+            if (section == null || box == null || spec == null) continue;
+            // The section's measuring box stays on as the ground under the road.
+            z += box.Bounds.Size.Z;
+            var strip = new GameObject("Asphalt");
+            strip.Transform.SetParent(section.Transform, false);
+            strip.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+            strip.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Strip(spec.CenterLine(), RoadSectionSpec.RoadWidth, name: "Asphalt"); r.Material = Asphalt; });
+        }
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -6f, z * 0.5f);
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 200f); r.Material = Grass; });
+
+        RaceSetup.BuildPlayer(RaceSetup.PlayerStart);
+        World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(StartSectionLayout.GridSlots[1].X, 0f, StartSectionLayout.GridSlots[1].Y), Quaternion.Identity);
+
+        var ui = new GameObject("TouchInput");
+        ui.AddComponent<Canvas>();
+        var surface = new GameObject("Surface");
+        surface.Transform.SetParent(ui.Transform, false);
+        surface.AddComponent<UIRect>(r => r.Stretch());
+        surface.AddComponent<Image>(i => i.Color = Color.Clear);
+        surface.AddComponent<CanvasInput>(c => c.scaleFactor = VehicleTrackScene.SteeringScale);
+
+        new GameObject("GameStarter").AddComponent<GameStarter>();
+    }
+}
+
+/// <summary>Starts the game of a demonstration track a moment after the scene appears, as the start screen would.</summary>
+public sealed class GameStarter : Component
+{
+    public float delay = 1f;
+
+    protected override void Start() => Invoke(() => Bus.SetEvent<eOnInGameStart>(), delay);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+
+namespace Vexa.Content.Traffic;
+
+/// <summary>
+/// Builds the merge car of one vehicle type: one view per rate that looks like that type's model of the rate
+/// (its body and wheels over a glowing plate in the type's colour), each with its own body trigger sized to
+/// the view; a solid box as small as the smallest model; a wide trigger behind it that tells opponents it is
+/// near; and a burst shown where it is merged.
+/// </summary>
+public static class MergeCarFactory
+{
+    /// <summary>How far behind the car opponents are told about it.</summary>
+    public const float OpponentSensorLength = 60f;
+    public const float OpponentSensorWidth = 14f;
+
+    /// <summary>Meshes of one type's views, made once per runtime and shared by every copy.</summary>
+    public sealed class Views(IReadOnlyList<VehicleModelSpec> specs)
+    {
+        public IReadOnlyList<VehicleModelSpec> Specs { get; } = specs;
+        public Mesh[] Bodies { get; } = specs.Select(VehicleFactory.BodyMesh).ToArray();
+        public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
+        public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();
+        public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
+    }
+
+    public static GameObject Build(string name, Views views, Color glow)
+    {
+        var specs = views.Specs;
+        var root = new GameObject(name);
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = specs.Min(s => s.Mass); });
+        float width = specs.Min(s => s.Width), length = specs.Min(s => s.Length), height = specs.Min(s => s.Top);
+        var solid = root.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(width, height, length);
+            c.Center = new Vector3(0f, height * 0.5f, 0f);
+        });
+
+        var glowMaterial = new Material(glow) { Name = "MergeGlow", Unlit = true };
+        var rates = new GameObject[specs.Count];
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var spec = specs[i];
+            var view = Child(root, $"Rate{i}", Vector3.Zero);
+            Child(view, "Body", Vector3.Zero).AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = views.Bodies[i];
+                r.Material = views.Paint;
+                r.CastShadow = true;
+            });
+            foreach (var w in spec.WheelPositions())
+                Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
+            Child(view, "Glow", new Vector3(0f, 0.04f, 0f)).AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = views.Plates[i];
+                r.Material = glowMaterial;
+            });
+            var sensor = Child(view, "BodySensor", Vector3.Zero);
+            sensor.AddComponent<BoxCollider>(c =>
+            {
+                float m = TrafficContent.TriggerMargin;
+                c.IsTrigger = true;
+                c.Size = new Vector3(MathF.Max(spec.Width, spec.Track + spec.WheelWidth) + 2f * m, spec.Top + 2f * m, spec.Length + 2f * m);
+                c.Center = new Vector3(0f, spec.Top * 0.5f, 0f);
+            });
+            sensor.AddComponent<MergedBodySensor>();
+            view.SetActive(i == 0);
+            rates[i] = view;
+        }
+
+        var near = Child(root, "OpponentSensor", Vector3.Zero);
+        near.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(OpponentSensorWidth, 3f, OpponentSensorLength);
+            c.Center = new Vector3(0f, 1.5f, -OpponentSensorLength * 0.5f);
+        });
+        near.AddComponent<MergedOpponentSensor>();
+
+        var fx = Child(root, "MergeFX", new Vector3(0f, 1f, 0f));
+        fx.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f); // the cone opens upward
+        fx.AddComponent<ParticleSystem>(p =>
+        {
+            p.EmissionRate = 0f;
+            p.PlayOnEnable = false;
+            p.StartSpeed = 9f;
+            p.StartSpeedSpread = 0.5f;
+            p.StartLifetime = 1f;
+            p.StartSize = 0.5f;
+            p.StartColor = glow;
+            p.ColorOverLife = new Gradient(Color.White, glow.WithAlpha(0f));
+            p.EndSizeMultiplier = 0.2f;
+            p.ConeAngle = 80f;
+            p.ShapeRadius = 1.2f;
+            p.GravityModifier = 1f;
+            p.Additive = true;
+        });
+        fx.AddComponent<ParticleBurst>(b => b.count = 90);
+        fx.SetActive(false);
+
+        root.AddComponent<TrafficMergedVehicle>(m =>
+        {
+            m.vehicleRates = rates;
+            m.bodyCollider = solid;
+            m.mergeFX = fx;
+        });
+        return root;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+}

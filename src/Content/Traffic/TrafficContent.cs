@@ -1,0 +1,93 @@
+using System.Numerics;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+
+namespace Vexa.Content.Traffic;
+
+/// <summary>
+/// The traffic templates: ordinary cars (every model in several paints) and one merge car per vehicle type.
+/// Cars are kinematic bodies with a solid box on the root and a slightly larger body trigger on a child.
+/// </summary>
+public static class TrafficContent
+{
+    public const string CarPrefix = "TrafficCar.";
+    public const string MergeCarPrefix = "TrafficMergeCar.";
+
+    /// <summary>How much bigger the body trigger is than the solid box, on each side.</summary>
+    public const float TriggerMargin = 0.15f;
+
+    /// <summary>Names of the ordinary car templates, one per model and paint.</summary>
+    public static IEnumerable<string> CarNames =>
+        TrafficCarModels.All.SelectMany(m => TrafficCarModels.Paints.Select(p => CarName(m.Name, p.name)));
+
+    public static string CarName(string model, string paint) => $"{CarPrefix}{model}.{paint}";
+
+    /// <summary>The model set of each vehicle type, by type: merge car template t looks like set t.</summary>
+    public static readonly IReadOnlyList<IReadOnlyList<VehicleModelSpec>> MergeCarTypes =
+        [VehicleModels.Player, VehicleModels.Opponent];
+
+    /// <summary>Glow under the merge cars of each type: the colours of the racers' markers.</summary>
+    public static readonly IReadOnlyList<Color> MergeCarGlow = [Color.FromHex("#3CE07A"), Color.FromHex("#FF5A3C")];
+
+    public static string MergeCarName(int type) => $"{MergeCarPrefix}{type}";
+
+    public static void Register(Runtime runtime)
+    {
+        var material = new Material(Color.White) { Name = "TrafficPaint" };
+        foreach (var model in TrafficCarModels.All)
+            foreach (var (paintName, paint) in TrafficCarModels.Paints)
+            {
+                var m = model;
+                Mesh? mesh = null; // built on first use, shared by every copy
+                runtime.Templates.Register(CarName(m.Name, paintName), () =>
+                    BuildCar(m, mesh ??= TrafficCarModels.Build(m, paint), material, CarName(m.Name, paintName)));
+            }
+        for (int t = 0; t < MergeCarTypes.Count; t++)
+        {
+            int type = t;
+            MergeCarFactory.Views? views = null;
+            runtime.Templates.Register(MergeCarName(type), () =>
+                MergeCarFactory.Build(MergeCarName(type), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type]));
+        }
+    }
+
+    /// <summary>The pool's merge-car templates, index = vehicle type.</summary>
+    public static Template[] MergedCars(Runtime runtime) =>
+        Enumerable.Range(0, MergeCarTypes.Count).Select(t => runtime.Templates.Get(MergeCarName(t))).ToArray();
+
+    /// <summary>The pool's table of ordinary cars: every registered car template with an equal share.</summary>
+    public static TrafficCarSpawn[] UsualCars(Runtime runtime)
+    {
+        var names = CarNames.ToList();
+        // Trucks are rarer than the rest.
+        float Weight(string n) => n.Contains(".Truck.") ? 0.5f : 1f;
+        float total = names.Sum(Weight);
+        return names.Select(n => new TrafficCarSpawn { carTemplate = runtime.Templates.Get(n), probability = Weight(n) / total }).ToArray();
+    }
+
+    private static GameObject BuildCar(TrafficCarModel model, Mesh mesh, Material material, string name)
+    {
+        var root = new GameObject(name);
+        float height = TrafficCarModels.HeightOf(model);
+        var size = new Vector3(model.Size.X, height, model.Size.Z);
+        var centre = new Vector3(0f, height * 0.5f, 0f);
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 900f; });
+        root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = centre; });
+        root.AddComponent<TrafficVehicle>();
+
+        var view = new GameObject("Model");
+        view.Transform.SetParent(root.Transform, false);
+        view.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.CastShadow = true; });
+
+        var body = new GameObject("BodySensor");
+        body.Transform.SetParent(root.Transform, false);
+        body.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size + new Vector3(TriggerMargin * 2f);
+            c.Center = centre;
+        });
+        body.AddComponent<TrafficBodySensor>();
+        return root;
+    }
+}

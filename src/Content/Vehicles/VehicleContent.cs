@@ -1,0 +1,33 @@
+using Vexa.Engine;
+
+namespace Vexa.Content.Vehicles;
+
+/// <summary>Registers the vehicle templates (the player's racer, the opponents' racer, the chase camera, the switch-gate section) and the vehicle test track.</summary>
+public static class VehicleContent
+{
+    public const string PlayerTemplate = "PlayerVehicles";
+    public const string OpponentTemplate = "OpponentVehicles";
+    public const string FollowCameraTemplate = "FollowCamera";
+    public const int PlayerType = VehiclePool.playerType;
+    public const int OpponentType = 1;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Templates.Register(PlayerTemplate,
+            () => VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true));
+        runtime.Templates.Register(OpponentTemplate,
+            () => VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
+                dress: model => model.AddComponent<OpponentSpeedControl>()));
+        runtime.Templates.Register(FollowCameraTemplate, BuildFollowCamera);
+        runtime.Templates.Register(SwitchGate.TemplateName, SwitchGate.Build);
+        runtime.Scenes.Register(VehicleTrackScene.Name, VehicleTrackScene.Build);
+    }
+
+    private static GameObject BuildFollowCamera()
+    {
+        var go = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>(c => { c.IsMain = true; c.FieldOfView = 60f; c.FarClip = 600f; });
+        go.AddComponent<FollowCamera>();
+        return go;
+    }
+}

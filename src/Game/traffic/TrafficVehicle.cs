@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Vexa.Engine;
+
+/// <summary>
+/// A pooled traffic car. It drives along the road's heading at a fixed speed and height 0, and is
+/// knocked away with a push and a spin when a vehicle touches it.
+/// </summary>
+public class TrafficVehicle : Component
+{
+    // Authored
+    public float pushContactPower = 20f;
+    public float pushRotatePower = 10f;
+
+    // Run time
+    protected Rigidbody? _rigidbody;
+    private PathSpline? _spline;
+    private float _offset;
+    private float _speed;
+    private TrafficVehiclesPool _pool = null!;
+
+    public TrafficVehiclesPool Pool { set => _pool = value; }
+
+    protected override void Awake()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+    }
+
+    public void Init(PathSpline? spline, float offset, float speed)
+    {
+        _spline = spline;
+        _offset = offset;
+        _speed = speed;
+    }
+
+    /// <summary>Starts one more follow routine; does nothing while the car is switched off.</summary>
+    public void Follow()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(FollowProc(_spline, _offset, _speed));
+    }
+
+    public void Follow(PathSpline? spline, float offset, float speed)
+    {
+        Init(spline, offset, speed);
+        Follow();
+    }
+
+    public void Diactivate() => _pool.ReturnBack(this);
+
+    public void OnTochBody(Collider collider)
+    {
+        var vehicle = collider.GameObject.GetComponent<Vehicle>();
+        if (vehicle != null) OnTochBody(vehicle);
+    }
+
+    /// <summary>Starts the touch routine, which finishes a moment later on the main thread.</summary>
+    public void OnTochBody(Vehicle vehicle)
+    {
+        // The routine must resume inside the frame loop even when called from outside it.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(GameObject.Runtime.Sync);
+        try { TouchProc(vehicle); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private IEnumerator FollowProc(PathSpline? spline, float offset, float speed)
+    {
+        _ = offset; // the car keeps whatever lateral offset it was placed at
+        while (true)
+        {
+            var position = Transform.Position;
+            // Without a road line the car drives straight along +z.
+            float yaw = spline == null ? 0f : Quat.ToEuler(spline.Project(position).Rotation).Y;
+            var heading = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
+            var next = position + heading * (Time.DeltaTime * speed);
+            next.Y = 0f;
+            Transform.Position = next;
+            Transform.Rotation = Quat.LookRotation(heading, Vector3.UnitY);
+            yield return WaitForPhysicsStep.Instance;
+        }
+    }
+
+    private async void TouchProc(Vehicle vehicle)
+    {
+        StopAllRoutines();
+        if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).
+        await GameObject.Runtime.DelayRealTime(0.001f);
+
+        vehicle.OnTouchTrafic();
+        if (_rigidbody != null)
+        {
+            var d = (Transform.Position - vehicle.Transform.Position).Normalized();
+            var push = new Vector3(d.X, 0.5f, d.Z).Normalized();
+            _rigidbody.AddForce(push * pushContactPower, ForceMode.VelocityChange);
+        }
+        var spin = new Vector3(Rand.Range(-1, 1), Rand.Range(-1, 1), Rand.Range(-1, 1));
+        _rigidbody?.AddRelativeTorque(spin * pushRotatePower, ForceMode.VelocityChange);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Vexa.Engine;
+using Vexa.Tests.Vehicles;
+using Bus = Vexa.Events.Events;
+
+namespace Vexa.Tests.CameraFx;
+
+public sealed class CameraControllerTests
+{
+    private static readonly Vector3 FollowOffset = new(0f, 5f, -10f);
+
+    /// <summary>The main camera with its controller, the player's racer at the origin and an opponent's model.</summary>
+    private sealed class Shot : IDisposable
+    {
+        public VehicleRig Rig { get; } = new();
+        public Camera Camera { get; }
+        public CameraController Controller { get; }
+        public PlayerVehicle Player { get; }
+        public Vehicle Opponent { get; }
+        public PathSpline Road { get; }
+
+        public Shot(bool withPlayer = true)
+        {
+            Controller = Rig.F.Build(() =>
+            {
+                var go = Rig.F.Object("MainCamera", new Vector3(0f, 5f, -40f));
+                go.AddComponent<Camera>(c => { c.IsMain = true; c.FieldOfView = 50f; });
+                return go.AddComponent<CameraController>(c =>
+                {
+                    c.followOffset = FollowOffset;
+                    c.followShiftPoint = new Vector3(7f, 3f, -6f);
+                    c.lookShiftPoint = new Vector3(7f, 1f, 10f);
+                    c.mergedFOV = 70f;
+                    c.mergedDuration = 0.5f;
+                    c.mergedTime = 0.5f;
+                    c.finishFOV = 80f;
+                });
+            });
+            Camera = Controller.GetComponent<Camera>()!;
+            Player = withPlayer ? (PlayerVehicle)Rig.Pool<PlayerVehicle>(2, isPlayer: true).CurVehicle : null!;
+            Opponent = Rig.BuildModel<Vehicle>(new Vector3(5f, 0f, 30f));
+            Opponent.Type = 1;
+            Road = Rig.F.Build(() =>
+            {
+                var spline = Rig.F.Object("Road").AddComponent<PathSpline>();
+                spline.SetPoints([new Vector3(0f, 0f, -50f), new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 50f)]);
+                return spline;
+            });
+            Rig.F.Frames(1);
+        }
+
+        public Vector3 Position => Controller.Transform.Position;
+        public void Seconds(float s) => Rig.F.Frames((int)MathF.Round(s * 60f));
+        public void Dispose() => Rig.Dispose();
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.05f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void The_follow_mode_glides_to_the_offset_point_without_overshooting()
+    {
+        using var shot = new Shot();
+        float lastZ = shot.Position.Z;
+        for (int i = 0; i < 90; i++)
+        {
+            shot.Rig.F.Frames(1);
+            Assert.True(shot.Position.Z >= lastZ - 1e-5f && shot.Position.Z <= FollowOffset.Z + 1e-4f, $"z {shot.Position.Z} after {lastZ}");
+            lastZ = shot.Position.Z;
+        }
+        Near(FollowOffset, shot.Position);
+        Assert.Equal(50f, shot.Controller.BaseFieldOfView);
+    }
+
+    [Fact]
+    public void The_follow_speed_limits_how_fast_the_camera_closes_a_long_gap()
+    {
+        using var shot = new Shot();
+        shot.Controller.followSpeed = 30f;
+        shot.Controller.Transform.Position = new Vector3(0f, 5f, -1000f);
+        shot.Seconds(1f);
+        // Capped at the follow speed, the camera cannot have covered much more than 30 units in a second.
+        Assert.InRange(shot.Position.Z, -1000f + 20f, -1000f + 45f);
+    }
+
+    [Fact]
+    public void Without_a_target_the_camera_stays_where_it_is()
+    {
+        using var shot = new Shot(withPlayer: false);
+        shot.Seconds(1f);
+        Assert.Equal(new Vector3(0f, 5f, -40f), shot.Position);
+    }
+
+    [Fact]
+    public void Only_the_players_path_switches_between_path_and_follow_mode()
+    {
+        using var shot = new Shot();
+        shot.Opponent.Path = shot.Road;
+        shot.Seconds(1.5f);
+        Near(FollowOffset, shot.Position);
+
+        shot.Player.Path = shot.Road;
+        shot.Seconds(6f);
+        // Behind and above the vehicle along its forward; the x of the shift points is not used.
+        Near(new Vector3(0f, 3f, -6f), shot.Position, 0.1f);
+        var look = Vector3.Normalize(new Vector3(0f, 1f, 10f) - shot.Position);
+        Assert.True(Vector3.Dot(shot.Controller.Transform.Forward, look) > 0.999f);
+
+        shot.Opponent.Path = null;
+        shot.Seconds(0.5f);
+        Near(new Vector3(0f, 3f, -6f), shot.Position, 0.1f);
+
+        shot.Player.Path = null;
+        shot.Seconds(1.5f);
+        Near(FollowOffset, shot.Position);
+    }
+
+    [Theory]
+    [InlineData(false, 50f)]
+    [InlineData(true, 70f)]
+    public void A_merge_widens_the_view_and_a_path_change_cancels_the_way_back(bool pathChange, float fovAtEnd)
+    {
+        using var shot = new Shot();
+        shot.Player.Rate = 1;
+        Bus.SetEvent(new eOnPlayerUpdate { PlayerVehicle = shot.Player });
+        shot.Seconds(0.25f);
+        Assert.InRange(shot.Camera.FieldOfView, 51f, 69f);
+        if (pathChange) shot.Player.Path = shot.Road;
+
+        shot.Seconds(0.35f);
+        Assert.Equal(70f, shot.Camera.FieldOfView); // the running tween completes either way
+        shot.Seconds(1.5f);
+        Assert.Equal(fovAtEnd, shot.Camera.FieldOfView);
+    }
+
+    [Fact]
+    public void The_start_model_only_retargets()
+    {
+        using var shot = new Shot();
+        Assert.Same(shot.Player.GameObject, shot.Controller.target);
+        var next = shot.Rig.Pool<PlayerVehicle>(1, isPlayer: true, position: new Vector3(0f, 0f, 100f)).CurVehicle;
+        shot.Seconds(3f);
+        Assert.Same(next.GameObject, shot.Controller.target);
+        Assert.Equal(50f, shot.Camera.FieldOfView);
+        Near(new Vector3(0f, 0f, 100f) + FollowOffset, shot.Position, 0.1f);
+    }
+
+    [Fact]
+    public void At_the_finish_the_camera_stops_on_the_last_follow_point_and_keeps_watching_the_vehicle()
+    {
+        using var shot = new Shot();
+        shot.Seconds(1.5f);
+        Bus.SetEvent(new eOnPlayerFinish { Number = 0 });
+        for (int i = 0; i < 200; i++)
+        {
+            shot.Player.Transform.Position += new Vector3(0f, 0f, 0.3f);
+            shot.Rig.F.Frames(1);
+        }
+        Near(FollowOffset, shot.Position);
+        var toCar = Vector3.Normalize(shot.Player.Transform.Position - shot.Position);
+        Assert.True(Vector3.Dot(shot.Controller.Transform.Forward, toCar) > 0.99f);
+        Assert.Equal(80f, shot.Camera.FieldOfView); // three seconds of widening are over
+
+        shot.Player.Path = null; // clearing the path follows the vehicle again, even after the finish
+        shot.Seconds(1.5f);
+        Near(shot.Player.Transform.Position + FollowOffset, shot.Position);
+    }
+}

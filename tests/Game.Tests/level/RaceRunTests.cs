@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vexa.Content.Finish;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+using Vexa.Testing;
+using Bus = Vexa.Events.Events;
+
+namespace Vexa.Tests.Level;
+
+/// <summary>The player's real racer driving over real stunt and finish sections on a flat floor.</summary>
+public sealed class RaceRunTests
+{
+    [Fact]
+    public void The_player_flips_off_a_stunt_pad_lands_driving_and_wins_at_the_finish()
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        var journal = new List<string>();
+        var pool = f.Build(() =>
+        {
+            new GameObject("Bus").AddComponent<Bus>();
+            new GameObject("Floor").AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, -0.5f, 300f); b.Size = new Vector3(40f, 1f, 700f); });
+            new GameObject("LevelController").AddComponent<LevelController>();
+            RaceSetup.BuildCamera(new Vector3(0f, 0f, 10f));
+            // The level builder switches the sections' measuring boxes off; so does this test.
+            World.Instantiate(FinishSections.FlipPad, new Vector3(0f, 0f, 40f), Quaternion.Identity)!.GetComponent<BoxCollider>()!.Enabled = false;
+            World.Instantiate(FinishSections.Finish, new Vector3(0f, 0f, 130f), Quaternion.Identity)!.GetComponent<BoxCollider>()!.Enabled = false;
+            return World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 10f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
+        });
+        Bus.Subscribe<eOnPlayerFinish>(e => journal.Add("finish " + ((eOnPlayerFinish)e).Number));
+        Bus.Subscribe<eOnLevelDone>(() => journal.Add("done"));
+        Bus.Subscribe<eOnLevelFail>(() => journal.Add("fail"));
+        Bus.Subscribe<eOnFinishRing>(() => journal.Add("ring"));
+        f.Frames(30);
+        Bus.SetEvent<eOnStartLevel>();
+
+        var car = pool.CurVehicle;
+        bool flew = false, landedDriving = false;
+        for (int i = 0; i < 60 * 12 && !(journal.Contains("done") || journal.Contains("fail")); i++)
+        {
+            f.Frames(1);
+            flew |= car.Transform.Position.Y > 4f;
+            landedDriving |= flew && car._isOnGround && !car._lockPhysicsStep;
+        }
+        Assert.True(flew, "the pad did not throw the car into the air");
+        Assert.True(landedDriving, "the car never landed and drove on");
+        Assert.Equal(new[] { "1", "StartRotation", "StopRotation", "1" }, f.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation"));
+        Assert.Equal("finish 0", journal[0]);
+        Assert.Contains("ring", journal);
+        Assert.Equal("done", journal[^1]);
+        Assert.True(car._rigidbody.IsKinematic); // frozen at the end
+        Assert.True(car.Transform.Up.Y > 0.8f, $"landed upright: up {car.Transform.Up}");
+    }
+
+    [Fact]
+    public void The_stunt_track_plays_from_the_opening_sequence_to_a_win_without_errors()
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        f.LoadScene(StuntTrackScene.Name);
+        var journal = new List<string>();
+        Bus.Subscribe<eOnStartLevel>(() => journal.Add("start"));
+        Bus.Subscribe<eOnCrashPlayer>(() => journal.Add("crash"));
+        Bus.Subscribe<eOnPlayerFinish>(e => journal.Add("finish " + ((eOnPlayerFinish)e).Number));
+        Bus.Subscribe<eOnLevelDone>(() => journal.Add("done"));
+        Bus.Subscribe<eOnLevelFail>(() => journal.Add("fail"));
+
+        f.Until(() => journal.Contains("done") || journal.Contains("fail"), 60 * 40, "the end of the race");
+
+        Assert.Equal(new[] { "start", "finish 0", "done" }, journal);
+        // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
+        int started = f.InfoLines.Count(l => l == "StartRotation");
+        Assert.True(started >= 2, $"{started} stunts");
+        Assert.Equal(started, f.InfoLines.Count(l => l == "StopRotation"));
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Vexa.Engine;
+
+namespace Vexa.Tests.Vehicles;
+
+public sealed class BoostTests
+{
+    private static Boost Pad(VehicleRig rig, Vector3 at, Quaternion rotation, Action<BoostSettings>? settings = null) =>
+        rig.F.Build(() =>
+        {
+            var go = rig.F.Object("BoostPad", at);
+            go.Transform.Rotation = rotation;
+            go.AddComponent<BoxCollider>(b => { b.Size = new Vector3(6f, 1f, 4f); b.IsTrigger = true; });
+            var pad = go.AddComponent<Boost>();
+            settings?.Invoke(pad.settings);
+            return pad;
+        });
+
+    /// <summary>A driving model with a hand-driven ground sensor, far from any pad.</summary>
+    private static Vehicle Driving(VehicleRig rig, Vector3 at)
+    {
+        var v = rig.BuildModel<Vehicle>(at, sensor: true);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        return v;
+    }
+
+    private static IEnumerable<string> BoostLines(VehicleRig rig) =>
+        rig.F.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation");
+
+    [Theory]
+    [InlineData(30f, 30f, 0f)] // capped to 20 along the pad, then 10 added
+    [InlineData(15f, 10f, 15f)] // kept, and 10 added along the pad
+    public void The_pad_caps_the_forward_velocity_and_adds_its_power_along_its_own_forward(float vz, float alongPad, float keptZ)
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quat.Euler(-20f, 0f, 0f));
+        var v = Driving(rig, Vector3.Zero);
+        v._rigidbody.Velocity = new Vector3(0f, 0f, vz);
+
+        v.Boost(pad);
+
+        var f = pad.Transform.Forward;
+        var expected = f * alongPad + new Vector3(0f, 0f, keptZ);
+        var actual = v._rigidbody.Velocity;
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void Every_vehicle_entering_the_pad_starts_the_boost_sequence()
+    {
+        using var rig = new VehicleRig();
+        Pad(rig, new Vector3(0f, 0f, 10f), Quat.Euler(-30f, 0f, 0f));
+        var v = rig.BuildModel<Vehicle>(Vector3.Zero, sensor: true);
+        rig.F.Frames(2);
+        v.Transform.Position = new Vector3(0f, 0f, 10f);
+        rig.F.Frames(2);
+        Assert.Equal(new[] { "1", "1" }, BoostLines(rig));
+    }
+
+    [Fact]
+    public void Without_a_rotation_the_sequence_logs_1_twice_and_unlocks_one_frame_after_it_frees_the_body()
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quaternion.Identity);
+        var v = Driving(rig, Vector3.Zero);
+        v.GetComponentInChildren<FakeGroundSensor>()!.Touch(v.GetComponent<Collider>()!);
+        Assert.True(v._isOnGround);
+        v.Freeze(); // so the frame that frees the body can be seen
+
+        v.Boost(pad);
+        var frames = new List<(bool kinematic, bool locked)>();
+        for (int i = 0; i < 4; i++)
+        {
+            rig.F.Frames(1);
+            frames.Add((v._rigidbody.IsKinematic, v._lockPhysicsStep));
+        }
+
+        Assert.Equal(new[] { "1", "1" }, BoostLines(rig));
+        int freed = frames.FindIndex(f => !f.kinematic);
+        Assert.True(freed >= 0, "the body was never freed");
+        Assert.True(frames[freed].locked, "still locked in the frame the body is freed");
+        Assert.False(frames[freed + 1].locked, "unlocked one frame later");
+    }
+
+    [Fact]
+    public void In_the_air_the_sequence_keeps_the_physics_step_locked_until_the_sensor_reports_a_landing()
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quaternion.Identity);
+        var v = Driving(rig, Vector3.Zero);
+        var sensor = v.GetComponentInChildren<FakeGroundSensor>()!;
+        sensor.Lose();
+
+        v.Boost(pad);
+        rig.F.Frames(30);
+        Assert.True(v._lockPhysicsStep);
+
+        sensor.Touch(v.GetComponent<Collider>()!);
+        rig.F.Frames(1);
+        Assert.False(v._lockPhysicsStep);
+    }
+
+    [Fact]
+    public void A_stunt_pad_turns_the_body_about_its_own_axes_between_the_log_lines()
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quaternion.Identity, s =>
+        {
+            s.RotationDelay = 0.5f;
+            s.Rotation = new Vector3(0f, 0f, 90f);
+            s.RotationEase = Ease.Linear;
+        });
+        var v = Driving(rig, Vector3.Zero);
+        v.GetComponentInChildren<FakeGroundSensor>()!.Lose();
+
+        v.Boost(pad);
+        rig.F.Frames(15);
+        Assert.Equal(new[] { "1", "StartRotation" }, BoostLines(rig));
+
+        rig.F.Until(() => BoostLines(rig).Count() == 4, 60, "the end of the stunt");
+        Assert.Equal(new[] { "1", "StartRotation", "StopRotation", "1" }, BoostLines(rig));
+        // A quarter barrel roll: the body's right now points down (or up, by the roll's sense).
+        Assert.True(MathF.Abs(v.Transform.Right.Y) > 0.99f, $"right is {v.Transform.Right}");
+    }
+}
