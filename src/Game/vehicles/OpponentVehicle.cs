@@ -18,10 +18,16 @@ public class OpponentVehicle : Vehicle
         base.Start();
     }
 
+    /// <summary>Starts a driving routine; a model switched off by a merge in the same step has nothing to drive.</summary>
+    private void Drive(System.Collections.IEnumerator routine)
+    {
+        if (GameObject.ActiveInHierarchy) StartRoutine(routine);
+    }
+
     public override void EnableVehicle()
     {
         base.EnableVehicle();
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 
     public override void OnGroundTouch(Collider collider)
@@ -30,7 +36,7 @@ public class OpponentVehicle : Vehicle
         var section = collider.GameObject.GetComponentInParent<SectionManager>();
         if (section == null) return;
         curPath = FindClosestPath(section.OpponentPathes);
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 
     public override void OnGroundLost(Collider? collider)
@@ -44,14 +50,14 @@ public class OpponentVehicle : Vehicle
     {
         if (mergedVehicle.Type != Type || mergedVehicle.Rate != Rate) return;
         StopAllRoutines();
-        StartRoutine(Merge(mergedVehicle));
+        Drive(Merge(mergedVehicle));
     }
 
     /// <summary>The player rammed this opponent: free physics for a second, then back on its path.</summary>
     public void OnPlayerTouch()
     {
         StopAllRoutines();
-        StartRoutine(PlayerTouch());
+        Drive(PlayerTouch());
     }
 
     /// <summary>The nearest path of the first section found below the vehicle (within 10 units).</summary>
@@ -103,7 +109,7 @@ public class OpponentVehicle : Vehicle
         {
             if (!mergedVehicle.IsAlive || Transform.Position.Z >= mergedVehicle.Transform.Position.Z)
             {
-                StartRoutine(FollowByPath(curPath));
+                Drive(FollowByPath(curPath));
                 yield break;
             }
             Lane = LaneOf(mergedVehicle.Transform.Position.X);
@@ -116,6 +122,6 @@ public class OpponentVehicle : Vehicle
         EnablePhysics = true;
         yield return new WaitForSeconds(1f);
         EnablePhysics = false;
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 }
