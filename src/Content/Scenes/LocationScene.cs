@@ -43,11 +43,15 @@ public static class LocationScene
             model.lane = Mathf.Clamp(position.X / model.roadHalfWidth, -1f, 1f);
     }
 
-    /// <summary>The location's look: its sky, fog and light, and the sky dome. Sections laid later read its style.</summary>
+    /// <summary>
+    /// The location's look: its sky, fog and light, the sky dome, and the ground beyond the level's ends.
+    /// Sections laid later read its style.
+    /// </summary>
     public static void BuildLook(string name)
     {
         var style = LocationStyles.ForScene(name);
         new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
         new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
+        new GameObject("LevelGround").AddComponent<LevelGround>(g => g.style = style);
     }
 }

@@ -125,6 +125,11 @@ public sealed class CatalogueContentTests
             for (int i = 0; i + 1 < lines.Count; i++)
                 Assert.True(Vector3.Distance(lines[i][^1], lines[i + 1][0]) < 1e-3f, $"level {level}: {roots[i].Name} meets {roots[i + 1].Name}");
 
+            // The ground runs on past both ends of the level.
+            var ground = f.Runtime.FindFirst<LevelGround>()!;
+            Assert.Equal(lines[^1][^1].Z, ground.Transform.Find(LevelGround.AheadName)!.Position.Z, 3);
+            Assert.Equal(lines[0][0].Z, ground.Transform.Find(LevelGround.BehindName)!.Position.Z + LevelGround.BehindLength, 3);
+
             // No prop stands on the road, the neighbouring sections' roads included.
             foreach (var scenery in roots.Select(r => r.GetComponent<SectionScenery>()!))
                 foreach (var prop in scenery.Props)
