@@ -23,9 +23,10 @@ public static class ContentRegistry
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
         VehicleContent.Register(runtime);
+        Traffic.TrafficContent.Register(runtime);
         UIContent.Register(runtime);
         ShowcaseContent.Register(runtime);
-        Finish.FinishContent.Register(runtime);
         Scenery.RoadTour.Register(runtime);
+        Finish.FinishContent.Register(runtime);
     }
 }

@@ -34,8 +34,8 @@ public static class RoadSectionFactory
         }
         foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
 
-        Vehicles.BendTriggers.Add(root, spec);
         RoadDressing.Dress(root, spec);
+        Vehicles.BendTriggers.Add(root, spec);
         return root;
     }
 }

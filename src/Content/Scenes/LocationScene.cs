@@ -15,17 +15,32 @@ public static class LocationScene
     public static void Build(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        // The level controller, the follow camera, the start section and the death zone.
-        Vexa.Content.Finish.RaceSetup.Build(name);
         BuildLook(name);
 
         var anchor = new GameObject("FirstSectionAnchor");
         anchor.Transform.Position = System.Numerics.Vector3.Zero;
 
         new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+        // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
+        Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
+
+        // The level controller, the follow camera, the start section, the player's racer and the death zone.
+        // They come after the builder: the racer announces itself when it starts, and the road must be laid by then.
+        Vexa.Content.Finish.RaceSetup.Build(name);
+
+        // One opponent waits beside the player's grid box from the start; others join along the road.
+        var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
+        Racer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
+    }
+
+    private static void Racer(string template, System.Numerics.Vector3 position)
+    {
+        var racer = World.Instantiate(template, position, System.Numerics.Quaternion.Identity);
+        foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
+            model.lane = Mathf.Clamp(position.X / model.roadHalfWidth, -1f, 1f);
     }
 
     /// <summary>The location's look: its sky, fog and light, and the sky dome. Sections laid later read its style.</summary>

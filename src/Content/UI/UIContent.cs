@@ -37,7 +37,8 @@ public static class UIContent
         touch.AddComponent<Canvas>(c => c.SortOrder = 5);
         var surface = Fill("Surface", touch);
         Paint(surface, Color.Clear, raycast: true);
-        surface.AddComponent<CanvasInput>();
+        // A drag across the whole screen moves the car by 2.5 lanes: the full road is under the thumb.
+        surface.AddComponent<CanvasInput>(c => c.scaleFactor = 2.5f);
 
         ui.levelStart = StartScreen(root, ui);
         ui.inGame = InGameScreen(root, ui);

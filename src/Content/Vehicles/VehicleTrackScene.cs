@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vexa.Content.Road;
 using Vexa.Engine;
 
 namespace Vexa.Content.Vehicles;
@@ -23,7 +22,6 @@ public static class VehicleTrackScene
         "RoadBendLeft60", "RoadStraight80",
     ];
 
-    private static readonly Material Asphalt = new(Color.FromHex("#45474D")) { Name = "Asphalt" };
     private static readonly Material Grass = new(Color.FromHex("#5E9E4F")) { Name = "Grass" };
 
     public static void Build()
@@ -37,10 +35,9 @@ public static class VehicleTrackScene
             var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
             var box = section?.GetComponent<BoxCollider>();
             if (section == null || box == null) continue;
-            // The section's measuring box stays on as the ground under the road.
+            // The measuring box only lays the sections out; the road's own collider carries the vehicles.
             z += box.Bounds.Size.Z;
-            var spec = RoadSections.Find(name) ?? (name == SwitchGate.TemplateName ? SwitchGate.Spec : null);
-            if (spec != null && section.GetComponentInChildren<MeshCollider>() == null) Surface(section, spec);
+            box.Enabled = false;
         }
         // Flat grass on both sides, a hair below the road, so that a vehicle knocked off the road lands on it.
         var ground = new GameObject("Ground");
@@ -69,14 +66,5 @@ public static class VehicleTrackScene
         var racer = World.Instantiate(template, position, Quaternion.Identity);
         foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
             model.lane = position.X / model.roadHalfWidth;
-    }
-
-    /// <summary>A plain asphalt strip along the centre line, for sections that bring no road surface of their own.</summary>
-    private static void Surface(GameObject section, RoadSectionSpec spec)
-    {
-        var strip = new GameObject("Asphalt");
-        strip.Transform.SetParent(section.Transform, false);
-        strip.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        strip.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Strip(spec.CenterLine(), RoadSectionSpec.RoadWidth, name: "Asphalt"); r.Material = Asphalt; });
     }
 }

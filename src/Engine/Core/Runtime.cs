@@ -281,18 +281,12 @@ public sealed class Runtime : IDisposable
     internal void RefreshActive(GameObject go)
     {
         bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
-        Propagate(go, parentActive);
-    }
-
-    private void Propagate(GameObject go, bool parentActive)
-    {
-        // The whole subtree takes its new state first, so that a component woken or enabled here already sees
-        // its children active (a vehicle finding the sensor on a child, say); callbacks follow, parents first.
+        // First settle the active state of the whole subtree, then send the callbacks, so that a component
+        // enabled on a parent already sees its children as active (and a disabled one sees them inactive).
         var changed = new List<GameObject>();
-        MarkActive(go, parentActive, changed);
+        Settle(go, parentActive, changed);
         foreach (var o in changed)
         {
-            if (o._destroyed) continue;
             if (o._activeInHierarchy)
             {
                 foreach (var c in o._components.ToArray())
@@ -311,7 +305,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static void MarkActive(GameObject go, bool parentActive, List<GameObject> changed)
+    private static void Settle(GameObject go, bool parentActive, List<GameObject> changed)
     {
         bool now = parentActive && go.ActiveSelf;
         if (now != go._activeInHierarchy)
@@ -319,7 +313,7 @@ public sealed class Runtime : IDisposable
             go._activeInHierarchy = now;
             changed.Add(go);
         }
-        foreach (var child in go.Transform.Children) MarkActive(child.GameObject, now, changed);
+        foreach (var child in go.Transform.Children) Settle(child.GameObject, now, changed);
     }
 
     internal void OnReparented(GameObject go)

@@ -114,6 +114,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody rb)
     {
+        if (_disposed) return;
         rb._world = this;
         if (rb._registered || rb._pending) return;
         rb._pending = true;
@@ -122,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
+        if (_disposed) { rb._body = null; rb._registered = rb._pending = false; return; }
         if (rb._pending) { rb._pending = false; _pendingBodies.Remove(rb); return; }
         if (!rb._registered) return;
         for (int i = rb._colliders.Count - 1; i >= 0; i--)
@@ -143,6 +145,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
+        if (_disposed) return;
         c._world = this;
         if (c._id == 0) c._id = _nextColliderId++;
         if (c._registered || c._pending) return;
@@ -151,6 +154,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider c)
     {
+        if (_disposed) { c._registered = c._pending = false; c._shapes.Clear(); c._staticBodies.Clear(); return; }
         if (c._pending) { c._pending = false; _pendingColliders.Remove(c); return; }
         if (!c._registered) return;
         Detach(c, keepBody: true);
@@ -419,6 +423,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void UpdateMass(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         var inertia = JSymmetricMatrix.Zero;
@@ -441,6 +446,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void UpdateMaterial(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         float dt = StepDt;
@@ -453,6 +459,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
         var t = rb.Transform;
@@ -479,6 +486,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnCenterOfMassChanged(Rigidbody rb)
     {
+        if (_disposed) return;
         if (rb._body == null) return;
         var t = rb.Transform;
         rb._comOffset = rb.CenterOfMass * t.LossyScale;
@@ -498,6 +506,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnPoseSetByCode(Rigidbody rb)
     {
+        if (_disposed) return;
         // A dynamic body follows a pose set from code at once, so that queries before the next step see it.
         var body = rb._body;
         if (body == null || rb.IsKinematic) return;
@@ -510,6 +519,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnShapeChanged(Collider c)
     {
+        if (_disposed) return;
         if (!c._registered) return;
         var scale = c.Transform.LossyScale;
         bool resized;
@@ -532,6 +542,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (_disposed) return;
         if (!c._registered) return;
         // Solid contacts end when a collider becomes a trigger, trigger overlaps when it stops being one.
         Detach(c, keepBody: true);

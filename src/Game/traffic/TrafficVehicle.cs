@@ -85,7 +85,8 @@ public class TrafficVehicle : Component
     {
         StopAllRoutines();
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
-        await Task.Delay(1);
+        // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).
+        await GameObject.Runtime.DelayRealTime(0.001f);
 
         vehicle.OnTouchTrafic();
         if (_rigidbody != null)

@@ -68,7 +68,14 @@ public class Vehicle : Component
 
     protected override void Awake()
     {
-        _rigidbody = GetComponent<Rigidbody>()!;
+        var body = GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            Log.Error($"Vehicle {Name} has no rigid body and cannot drive");
+            Enabled = false;
+            return;
+        }
+        _rigidbody = body;
         // Inactive children included: when the pool shows a model, its children may not read as active yet.
         var sensor = GetComponentInChildren<IVehicleGroundSensor>(includeInactive: true);
         if (sensor != null)

@@ -43,6 +43,7 @@ public class VehiclePool : Component, IVehicle
             Enabled = false;
             return;
         }
+        if (services == null) Log.Error($"VehiclePool {Name} has no services object");
         foreach (var model in vehicles)
         {
             model.GameObject.SetActive(false);

@@ -36,6 +36,22 @@ public sealed class QueryTests
         Assert.False(P.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, 20f));
     }
 
+    [Theory]
+    [InlineData(CapsuleAxis.X, 1.4f, 0f, true)]   // along the axis, inside the rounded end
+    [InlineData(CapsuleAxis.X, 0f, 1.4f, false)]
+    [InlineData(CapsuleAxis.Z, 0f, 1.4f, true)]
+    [InlineData(CapsuleAxis.Y, 0f, 0f, true)]
+    public void Capsule_lies_along_its_axis(CapsuleAxis axis, float x, float z, bool hits)
+    {
+        using var f = new HeadlessFixture();
+        var go = new GameObject("capsule");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        go.AddComponent<CapsuleCollider>(c => { c.Axis = axis; c.Radius = 0.5f; c.Height = 3f; });
+        Assert.Equal(hits, P.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var hit, 20f));
+        if (hits && axis != CapsuleAxis.Y) Assert.Equal(10f - 1f - MathF.Sqrt(0.25f - 0.4f * 0.4f), hit.Distance, 2);
+        if (hits && axis == CapsuleAxis.Y) Assert.Equal(10f - 2.5f, hit.Distance, 2);
+    }
+
     [Fact]
     public void Ground_ray_from_inside_a_vehicle_skips_the_vehicle()
     {

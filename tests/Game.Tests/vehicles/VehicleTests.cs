@@ -362,4 +362,15 @@ public sealed class VehicleTests
         rig.F.Frames(2);
         Assert.Equal(v.Target, marker.Transform.Position);
     }
+
+    [Fact]
+    public void A_model_without_a_rigid_body_says_so_once_and_stays_still()
+    {
+        using var rig = new VehicleRig();
+        rig.F.ExpectError("has no rigid body");
+        var v = rig.F.Build(() => rig.F.Object("Broken").AddComponent<Vehicle>());
+        rig.F.Frames(5);
+        Assert.False(v.Enabled);
+        Assert.Single(rig.F.ErrorLines);
+    }
 }

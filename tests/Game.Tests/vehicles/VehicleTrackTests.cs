@@ -42,7 +42,7 @@ public sealed class VehicleTrackTests
             if (section.spec != null && p.Z < section.root.Transform.Position.Z + section.spec.Length)
             {
                 // Across the road: from the bending sections' own centre line, else from x = 0.
-                var line = section.root.GetComponentInChildren<PathSpline>();
+                var line = section.root.Transform.Find(BendTriggers.PathName)?.GameObject.GetComponent<PathSpline>();
                 float off = line != null ? Vector3.Distance(line.Project(p).Position.Horizontal(), p.Horizontal()) : MathF.Abs(p.X);
                 worst = MathF.Max(worst, off);
             }
