@@ -38,6 +38,16 @@ public sealed class WindowTests : IDisposable
         Assert.True(red.x > png.Width / 2.0, $"red box (world +x) drawn at x = {red.x:F0}, left of the centre");
         Assert.True(blue.x < png.Width / 2.0, $"blue box (world -x) drawn at x = {blue.x:F0}, right of the centre");
 
+        // The car icon drawn once into a texture at start-up is shown by a UI image in the lower left.
+        int orange = 0;
+        for (int y = png.Height / 2; y < png.Height; y++)
+            for (int x = 0; x < png.Width / 3; x++)
+            {
+                var (cr, cg, cb, _) = png[x, y];
+                if (cr > 180 && cg is > 60 and < 170 && cb < 70) orange++;
+            }
+        Assert.True(orange > 300, $"the rendered car icon is missing ({orange} orange pixels)");
+
         // The UI panel at the top is drawn over the sky: dark navy, not sky blue.
         var (pr, pg, pb, _) = png[495, 100];
         Assert.True(pr < 80 && pg < 80 && pb < 100, $"the panel is missing at the top (pixel {pr},{pg},{pb})");

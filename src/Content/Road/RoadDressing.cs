@@ -48,9 +48,16 @@ public static class RoadDressing
         var surface = SurfaceOf(spec);
         var meshes = MeshesOf(spec, style);
 
-        Child(root, RoadName).AddComponent<MeshRenderer>(r => { r.Mesh = meshes.Road; r.Material = SceneryMaterials.Lit; });
-        if (meshes.Glow != null)
-            Child(root, GlowName).AddComponent<MeshRenderer>(r => { r.Mesh = meshes.Glow; r.Material = SceneryMaterials.Glow; });
+        for (int i = 0; i < meshes.RoadPieces.Count; i++)
+        {
+            var mesh = meshes.RoadPieces[i];
+            Child(root, i == 0 ? RoadName : $"{RoadName}{i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = SceneryMaterials.Lit; });
+        }
+        for (int i = 0; i < meshes.GlowPieces.Count; i++)
+        {
+            var mesh = meshes.GlowPieces[i];
+            Child(root, i == 0 ? GlowName : $"{GlowName}{i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = SceneryMaterials.Glow; });
+        }
         Child(root, ColliderName).AddComponent<MeshCollider>(c => c.SetMesh(surface.Vertices, surface.Indices));
 
         foreach (var gap in spec.Gaps)

@@ -4,8 +4,15 @@ using Vexa.Engine;
 
 namespace Vexa.Content.Road;
 
-/// <summary>The drawn parts of a section's road: one lit mesh, and one glowing mesh where the style has neon.</summary>
-public sealed record RoadMeshSet(Mesh Road, Mesh? Glow);
+/// <summary>
+/// The drawn parts of a section's road: one lit mesh, and one glowing mesh where the style has neon; and
+/// the same cut into pieces along the road, which is what the section draws.
+/// </summary>
+public sealed record RoadMeshSet(Mesh Road, Mesh? Glow)
+{
+    public IReadOnlyList<Mesh> RoadPieces { get; } = MeshChunks.AlongRoad(Road);
+    public IReadOnlyList<Mesh> GlowPieces { get; } = Glow != null ? MeshChunks.AlongRoad(Glow) : [];
+}
 
 /// <summary>
 /// Paints a section's road in a location's colours: asphalt and verges on the surface's own vertices, lane
@@ -30,8 +37,13 @@ public static class RoadMeshes
             {
                 var s0 = run[i]; var s1 = run[i + 1];
                 bool ramp = RoadStations.OnRamp(spec, s0.Distance, s1.Distance);
-                Surface(road, s0, s1, style, ramp, i);
-                if (ramp) { Skirts(road, s0, s1, style); continue; }
+                Surface(road, s0, s1, style, ramp);
+                if (ramp)
+                {
+                    RampPaint(road, s0, s1, style, i, lip: i + 2 == run.Count || !RoadStations.OnRamp(spec, s1.Distance, run[i + 2].Distance));
+                    Skirts(road, s0, s1, style, i);
+                    continue;
+                }
                 EdgeLines(road, s0, s1, style);
                 Kerbs(road, glow, s0, s1, style, i);
                 Rails(road, glow, s0, s1, style, post: i % 2 == 0);
@@ -47,19 +59,39 @@ public static class RoadMeshes
         return new RoadMeshSet(road.ToMesh(), glow?.ToMesh());
     }
 
-    private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp, int i)
+    private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp)
     {
-        var asphalt = ramp
-            ? (i % 2 == 0 ? style.RampA : style.RampB)
-            : ColorMeshBuilder.Shade(style.Asphalt, 0.97f + 0.06f * WorldNoise.Value(s0.Distance / 11f, 3.7f));
+        var asphalt = ramp ? ColorMeshBuilder.Shade(style.Asphalt, 1.12f) : style.Asphalt;
         b.Quad(s0.At(-A), s1.At(-A), s1.At(A), s0.At(A), asphalt, Up);
         b.Quad(s0.OnGround(-V), s1.OnGround(-V), s1.OnGround(-A), s0.OnGround(-A), style.Verge, Up);
         b.Quad(s0.OnGround(A), s1.OnGround(A), s1.OnGround(V), s0.OnGround(V), style.Verge, Up);
     }
 
-    private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style)
+    /// <summary>Warning paint on a ramp: chevrons pointing ahead, and a striped lip where it ends.</summary>
+    private static void RampPaint(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, int i, bool lip)
     {
-        var side = ColorMeshBuilder.Shade(style.RampB, 1.4f);
+        if (lip)
+        {
+            const int blocks = 8;
+            for (int k = 0; k < blocks; k++)
+            {
+                float u0 = -A + 2 * A * k / blocks, u1 = -A + 2 * A * (k + 1) / blocks;
+                b.Quad(s0.At(u0) + Lift, s1.At(u0) + Lift, s1.At(u1) + Lift, s0.At(u1) + Lift, k % 2 == 0 ? style.RampA : style.RampB, Up);
+            }
+            return;
+        }
+        if (i % 2 != 0) return;
+        const float spread = 1.3f, w = 0.22f;
+        foreach (float u in (ReadOnlySpan<float>)[-4.2f, 0f, 4.2f])
+        {
+            b.Quad(s0.At(u - spread - w) + Lift, s1.At(u - w) + Lift, s1.At(u + w) + Lift, s0.At(u - spread + w) + Lift, style.RampA, Up);
+            b.Quad(s0.At(u + spread - w) + Lift, s1.At(u - w) + Lift, s1.At(u + w) + Lift, s0.At(u + spread + w) + Lift, style.RampA, Up);
+        }
+    }
+
+    private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, int i)
+    {
+        var side = i % 2 == 0 ? style.RampA : style.RampB;
         b.Quad(s0.OnGround(-A), s0.At(-A), s1.At(-A), s1.OnGround(-A), side, -s0.Right);
         b.Quad(s0.OnGround(A), s0.At(A), s1.At(A), s1.OnGround(A), side, s0.Right);
     }
@@ -87,10 +119,7 @@ public static class RoadMeshes
         var color = i % 2 == 0 ? style.KerbA : style.KerbB;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var out0 = s0.Right * side; var out1 = s1.Right * side;
             b.Quad(s0.At(side * A) + up, s1.At(side * A) + up, s1.At(side * o) + up, s0.At(side * o) + up, color, Up);
-            b.Quad(s0.At(side * A), s0.At(side * A) + up, s1.At(side * A) + up, s1.At(side * A), ColorMeshBuilder.Shade(color, 0.85f), -(out0 + out1));
-            b.Quad(s0.At(side * o), s0.At(side * o) + up, s1.At(side * o) + up, s1.At(side * o), ColorMeshBuilder.Shade(color, 0.8f), out0 + out1);
             if (glow != null)
             {
                 var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
@@ -112,8 +141,6 @@ public static class RoadMeshes
             b.Quad(P(s0, side * r, yLo), P(s0, side * r, yHi), P(s1, side * r, yHi), P(s1, side * r, yLo), style.RailBeam, inward);
             b.Quad(P(s0, side * r, yHi), P(s1, side * r, yHi), P(s1, side * (r + 0.16f), yHi), P(s0, side * (r + 0.16f), yHi),
                 ColorMeshBuilder.Shade(style.RailBeam, 1.08f), Up);
-            b.Quad(P(s0, side * r, yLo), P(s1, side * r, yLo), P(s1, side * (r + 0.16f), yLo), P(s0, side * (r + 0.16f), yLo),
-                ColorMeshBuilder.Shade(style.RailBeam, 0.6f), -Up);
             if (glow != null)
             {
                 var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
@@ -125,15 +152,22 @@ public static class RoadMeshes
         if (post) Post(b, s0, style);
     }
 
+    /// <summary>A rail post on each side: only the faces seen from the road (top, front, the side toward the road).</summary>
     private static void Post(ColorMeshBuilder b, RoadStation s, LocationStyle style)
     {
-        const float r = RoadCrossSection.RailOffset + 0.09f;
+        const float r = RoadCrossSection.RailOffset + 0.09f, h = 0.08f, top = RoadCrossSection.RailTop + 0.06f;
+        var f = new Vector3(-s.Right.Z, 0, s.Right.X) * -1f; // along the road
+        if (f.Z < 0) f = -f;
+        var y = new Vector3(0, top, 0);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Placement = Matrix4x4.CreateTranslation(s.OnGround(side * r));
-            b.Box(new Vector3(0.16f, RoadCrossSection.RailTop + 0.06f, 0.16f), style.RailPost, style.RailPost);
+            var c = s.OnGround(side * r);
+            var inner = c - s.Right * side * h; var outer = c + s.Right * side * h;
+            Vector3 nb = inner - f * h, nf = inner + f * h, ob = outer - f * h, of = outer + f * h;
+            b.Quad(nb + y, nf + y, of + y, ob + y, ColorMeshBuilder.Shade(style.RailPost, 1.1f), Up);
+            b.Quad(nb, nb + y, ob + y, ob, style.RailPost, -f);
+            b.Quad(nb, nb + y, nf + y, nf, ColorMeshBuilder.Shade(style.RailPost, 0.9f), -s.Right * side);
         }
-        b.Placement = Matrix4x4.Identity;
     }
 
     private static void LaneDashes(ColorMeshBuilder b, RoadSectionSpec spec, List<RoadStation> run, LocationStyle style)
@@ -145,12 +179,9 @@ public static class RoadMeshes
             if (d0 < from || d0 + dash > to) continue;
             if (spec.Ramps.Any(r => d0 + dash > r.Start && d0 < r.End)) continue;
             if (spec.IsStart && d0 + dash > StartSectionLayout.StartLine - 0.5f && d0 < StartSectionLayout.StartLine + 2.2f) continue;
-            var a = RoadStations.Station(spec, d0); var m = RoadStations.Station(spec, d0 + dash * 0.5f); var c = RoadStations.Station(spec, d0 + dash);
+            var a = RoadStations.Station(spec, d0); var c = RoadStations.Station(spec, d0 + dash);
             foreach (float u in RoadCrossSection.LaneLines)
-            {
-                b.Quad(a.At(u - w) + Lift, m.At(u - w) + Lift, m.At(u + w) + Lift, a.At(u + w) + Lift, style.LinePaint, Up);
-                b.Quad(m.At(u - w) + Lift, c.At(u - w) + Lift, c.At(u + w) + Lift, m.At(u + w) + Lift, style.LinePaint, Up);
-            }
+                b.Quad(a.At(u - w) + Lift, c.At(u - w) + Lift, c.At(u + w) + Lift, a.At(u + w) + Lift, style.LinePaint, Up);
         }
     }
 

@@ -37,6 +37,6 @@ public static class RoadSections
 
     private static readonly Dictionary<string, RoadSectionSpec> ByName = All.ToDictionary(s => s.Name);
 
-    /// <summary>The spec a section template was built from (its centre line, length and key spots).</summary>
+    /// <summary>The section description a template was built from (its centre line, length and key spots).</summary>
     public static RoadSectionSpec? Find(string templateName) => ByName.GetValueOrDefault(templateName);
 }

@@ -23,7 +23,7 @@ public readonly record struct RoadStation(float Distance, Vector3 Center, Vector
 /// </summary>
 public static class RoadStations
 {
-    public const float Spacing = 2.5f;
+    public const float Spacing = 3.2f;
     private const float RampSpacing = 2f;
     private const float Phase = 0.3183f;
     private const float Eps = 1e-3f;

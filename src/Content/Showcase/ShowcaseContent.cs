@@ -93,10 +93,23 @@ public static class ShowcaseContent
         var beep = AudioClip.Generate("beep", 0.15f, t => 0.4f * MathF.Sin(t * MathF.Tau * 880) * (1 - t / 0.15f));
         var audio = new GameObject("Audio").AddComponent<AudioSource>();
 
-        BuildShowcaseUI(audio, beep);
+        // An icon of a car drawn once into a texture, far below the world where the main camera never looks.
+        var icon = new RenderTexture(256, 256, "car icon");
+        var studio = new GameObject("Icon studio");
+        studio.Transform.Position = new Vector3(0, -500, 0);
+        var model = BuildCar("Icon car", new Color(1f, 0.45f, 0.1f), withMarks: false);
+        model.Transform.SetParent(studio.Transform, false);
+        model.Transform.LocalRotation = Quat.Euler(0, 140, 0);
+        var iconCam = new GameObject("Icon camera");
+        iconCam.Transform.SetParent(studio.Transform, false);
+        iconCam.Transform.LocalPosition = new Vector3(0, 3.2f, -6.5f);
+        iconCam.Transform.LookAt(studio.Transform.Position + new Vector3(0, 0.8f, 0));
+        iconCam.AddComponent<Camera>(c => { c.TargetTexture = icon; c.RenderOnce = true; c.FieldOfView = 35; c.BackgroundColor = Color.Clear; });
+
+        BuildShowcaseUI(audio, beep, icon);
     }
 
-    private static void BuildShowcaseUI(AudioSource audio, AudioClip beep)
+    private static void BuildShowcaseUI(AudioSource audio, AudioClip beep, Texture icon)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -121,6 +134,11 @@ public static class ShowcaseContent
         var gaugeImg = gauge.AddComponent<Image>(i => { i.Color = new Color(0.3f, 1f, 0.6f, 0.9f); i.Type = ImageType.Filled; i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 0.7f; i.Sprite = Sprite.Create(Texture.SoftDisc(128, 0.9f, "gauge")); });
         gauge.AddComponent<AnimationPlayer>(a => a.PlayAutomatically = true)
             .AddClip(new AnimationClip("gauge", loop: true).Float(v => gaugeImg.FillAmount = v, (0f, 0f), (3f, 1f)));
+
+        var iconGo = UIObject("Icon", canvasGo.Transform, r => { r.SetAnchor(new Vector2(0, 0)); r.Pivot = new Vector2(0, 0); r.SizeDelta = new Vector2(260, 260); r.AnchoredPosition = new Vector2(60, 380); });
+        iconGo.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.35f); i.CornerRadius = 36; });
+        var iconPic = UIObject("Picture", iconGo.Transform, r => r.Stretch(10, 10, 10, 10));
+        iconPic.AddComponent<Image>(i => { i.Sprite = Sprite.Create(icon); i.PreserveAspect = true; i.RaycastTarget = false; });
 
         var buttonGo = UIObject("Button", canvasGo.Transform, r => { r.SetAnchor(new Vector2(0.5f, 0)); r.Pivot = new Vector2(0.5f, 0); r.SizeDelta = new Vector2(620, 170); r.AnchoredPosition = new Vector2(0, 140); });
         buttonGo.AddComponent<Image>(i => { i.Color = new Color(0.15f, 0.72f, 0.35f); i.CornerRadius = 85; });

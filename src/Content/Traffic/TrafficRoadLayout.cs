@@ -93,6 +93,7 @@ public sealed class TrafficRoadLayout : Component
 
         LayMergeTriggers();
         LayOpponentTriggers();
+        GiveRoadToOpponents(); // the opponents already standing in the scene
     }
 
     /// <summary>The road centre's x at world z (0 outside the sections).</summary>
@@ -158,7 +159,7 @@ public sealed class TrafficRoadLayout : Component
         waiting.AddComponent<BuildOpponentsTrigger>(t => { t.rate = 1; t.opponentToAcivation = pool; });
     }
 
-    /// <summary>Opponents made during the race drive by the road's centre line, like the pre-placed ones.</summary>
+    /// <summary>Opponents drive by the road's centre line: their paths give their lane across it.</summary>
     private void GiveRoadToOpponents()
     {
         foreach (var pool in World.FindAll<VehiclePool>())

@@ -78,7 +78,7 @@ public sealed class ColorMeshBuilder(string name = "Scenery")
     /// An upright prism (a cone when <paramref name="topRadius"/> is 0) from y = 0 to <paramref name="height"/>
     /// with <paramref name="segments"/> sides and a top cap.
     /// </summary>
-    public void Prism(float bottomRadius, float topRadius, float height, int segments, Color side, Color top, float twist = 0f)
+    public void Prism(float bottomRadius, float topRadius, float height, int segments, Color side, Color top, float twist = 0f, bool cap = true)
     {
         segments = Math.Max(3, segments);
         var apex = new Vector3(0, height, 0);
@@ -94,13 +94,15 @@ public sealed class ColorMeshBuilder(string name = "Scenery")
             {
                 var t0 = d0 * topRadius + apex; var t1 = d1 * topRadius + apex;
                 Quad(b0, t0, t1, b1, c, outward);
-                Triangle(apex, t0, t1, top, Vector3.UnitY);
+                if (cap) Triangle(apex, t0, t1, top, Vector3.UnitY);
             }
         }
     }
 
     private static readonly Vector3[] IcoVerts = MakeIco(out IcoFaces);
     private static readonly int[] IcoFaces;
+    private static readonly Vector3[] OctVerts = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+    private static readonly int[] OctFaces = [0, 2, 4, 4, 2, 1, 1, 2, 5, 5, 2, 0, 0, 4, 3, 4, 1, 3, 1, 5, 3, 5, 0, 3];
 
     private static Vector3[] MakeIco(out int[] faces)
     {
@@ -121,18 +123,21 @@ public sealed class ColorMeshBuilder(string name = "Scenery")
     /// A lumpy low-poly ball centred on the local origin: an icosahedron scaled by <paramref name="radii"/>,
     /// each corner pushed in or out by up to <paramref name="roughness"/> of its radius.
     /// </summary>
-    public void Blob(Vector3 radii, float roughness, SceneryRandom rng, Color color, float flattenBelow = -1f)
+    /// <remarks>With <paramref name="coarse"/> it is an octahedron (8 faces instead of 20), for props far from the road.</remarks>
+    public void Blob(Vector3 radii, float roughness, SceneryRandom rng, Color color, float flattenBelow = -1f, bool coarse = false)
     {
-        Span<Vector3> p = stackalloc Vector3[IcoVerts.Length];
+        var verts = coarse ? OctVerts : IcoVerts;
+        var faces = coarse ? OctFaces : IcoFaces;
+        Span<Vector3> p = stackalloc Vector3[verts.Length];
         for (int i = 0; i < p.Length; i++)
         {
-            var v = IcoVerts[i] * (1f + rng.Range(-roughness, roughness));
+            var v = verts[i] * (1f + rng.Range(-roughness, roughness));
             if (v.Y < flattenBelow) v.Y = flattenBelow;
             p[i] = v * radii;
         }
-        for (int f = 0; f < IcoFaces.Length; f += 3)
+        for (int f = 0; f < faces.Length; f += 3)
         {
-            var a = p[IcoFaces[f]]; var b = p[IcoFaces[f + 1]]; var c = p[IcoFaces[f + 2]];
+            var a = p[faces[f]]; var b = p[faces[f + 1]]; var c = p[faces[f + 2]];
             var mid = (a + b + c) / 3f;
             float light = 0.9f + 0.1f * Vector3.Normalize(mid).Y + rng.Range(-0.04f, 0.04f);
             Triangle(a, b, c, Shade(color, light), mid);

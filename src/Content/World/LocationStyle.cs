@@ -27,6 +27,8 @@ public sealed class LocationStyle
     public required Color SkyZenith { get; init; }
     /// <summary>The colour at the horizon, which is also the fog's.</summary>
     public required Color SkyHorizon { get; init; }
+    /// <summary>The sky a little above the horizon, between it and the zenith.</summary>
+    public required Color SkyMid { get; init; }
     public float FogStart { get; init; } = 140f;
     public float FogEnd { get; init; } = 460f;
     public Vector3 LightDirection { get; init; } = new(-0.4f, -1f, 0.55f);

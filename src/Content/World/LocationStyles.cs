@@ -12,14 +12,14 @@ public static class LocationStyles
     public static readonly LocationStyle Meadow = new()
     {
         Name = "Meadow",
-        SkyZenith = H("#3F86D9"), SkyHorizon = H("#CFE5F2"), FogStart = 150f, FogEnd = 470f,
+        SkyZenith = H("#3B7FD6"), SkyMid = H("#8DC0EC"), SkyHorizon = H("#D6EAF4"), FogStart = 150f, FogEnd = 470f,
         LightDirection = new Vector3(-0.45f, -1f, 0.6f), LightColor = new Color(1f, 0.96f, 0.88f), LightIntensity = 1f,
         Ambient = new Color(0.47f, 0.52f, 0.6f),
         Horizon = HorizonShape.Mountains, HorizonColor = H("#93AACB"), HorizonAccent = H("#F4F7FB"),
         Asphalt = H("#585C64"), KerbA = H("#D83A3A"), RailBeam = H("#C9CED6"), RailPost = H("#7D838C"), Verge = H("#74B24E"),
         Terrain = TerrainShape.RollingHills, GroundLow = H("#76B84F"), GroundHigh = H("#4A8F3A"), GroundAccent = H("#A3C25A"),
         PitWall = H("#7A6248"), PitFloor = H("#3B78B0"),
-        PropDensity = 24f,
+        PropDensity = 17f,
         Props =
         [
             new(PropKind.RoundTree, 40, 14f, 95f), new(PropKind.PineTree, 26, 15f, 130f, 0.9f, 1.5f),
@@ -34,15 +34,15 @@ public static class LocationStyles
     public static readonly LocationStyle Canyon = new()
     {
         Name = "Canyon",
-        SkyZenith = H("#2E7ACB"), SkyHorizon = H("#F1CB98"), FogStart = 160f, FogEnd = 520f,
+        SkyZenith = H("#2C74C8"), SkyMid = H("#8CC3EA"), SkyHorizon = H("#F3D2A2"), FogStart = 160f, FogEnd = 520f,
         LightDirection = new Vector3(0.55f, -0.85f, 0.35f), LightColor = new Color(1f, 0.9f, 0.74f), LightIntensity = 1.08f,
         Ambient = new Color(0.56f, 0.47f, 0.43f), SunColor = H("#FFF3D0"), SunSize = 0.07f,
         Horizon = HorizonShape.Mesas, HorizonColor = H("#D39A6C"), HorizonAccent = H("#B9754E"),
-        Asphalt = H("#6A615B"), LinePaint = H("#F4EFE2"), KerbA = H("#E37A2E"), KerbB = H("#F4E7D2"),
+        Asphalt = H("#5A5654"), LinePaint = H("#F4EFE2"), KerbA = H("#E37A2E"), KerbB = H("#F4E7D2"),
         RailBeam = H("#8F5E36"), RailPost = H("#6A4426"), Verge = H("#DCB077"),
         Terrain = TerrainShape.Canyon, GroundLow = H("#DEAD70"), GroundHigh = H("#C2663B"), GroundAccent = H("#E9C18C"),
         PitWall = H("#9E502D"), PitFloor = H("#5A3120"),
-        PropDensity = 16f,
+        PropDensity = 12f,
         Props =
         [
             new(PropKind.Cactus, 38, 13.5f, 70f, 0.8f, 1.4f), new(PropKind.Rock, 30, 13.5f, 95f, 0.7f, 1.6f),
@@ -56,16 +56,16 @@ public static class LocationStyles
     public static readonly LocationStyle NightCity = new()
     {
         Name = "NightCity",
-        SkyZenith = H("#07081E"), SkyHorizon = H("#3A2160"), FogStart = 70f, FogEnd = 380f,
+        SkyZenith = H("#06071A"), SkyMid = H("#1B1444"), SkyHorizon = H("#3A2160"), FogStart = 70f, FogEnd = 380f,
         LightDirection = new Vector3(0.3f, -1f, 0.5f), LightColor = new Color(0.55f, 0.6f, 0.95f), LightIntensity = 0.75f,
         Ambient = new Color(0.24f, 0.22f, 0.36f), SunColor = H("#E6EBFF"), SunSize = 0.035f, Stars = true,
         Horizon = HorizonShape.Skyline, HorizonColor = H("#221A40"), HorizonAccent = H("#FFD27A"),
-        Asphalt = H("#2C2B36"), LinePaint = H("#B8C0DC"), EdgePaint = H("#DDE2F2"), KerbA = H("#3B3652"), KerbB = H("#6A6490"),
+        Asphalt = H("#2C2B36"), LinePaint = H("#D2D8F2"), EdgePaint = H("#E8ECFA"), KerbA = H("#3B3652"), KerbB = H("#6A6490"),
         RailBeam = H("#575371"), RailPost = H("#3F3B55"), GlowLeft = H("#36E8FF"), GlowRight = H("#FF45D6"),
         Verge = H("#33303F"),
         Terrain = TerrainShape.Flat, GroundLow = H("#2C2A3A"), GroundHigh = H("#2C2A3A"), GroundAccent = H("#363248"),
         PitWall = H("#262238"), PitFloor = H("#0C0B16"),
-        CityBlocks = true, LampSpacing = 26f, LampLight = H("#FFC978"),
+        CityBlocks = true, LampSpacing = 26f, LampLight = H("#FFE0A6"),
         Facades = [H("#36324C"), H("#2B2A42"), H("#3E3758"), H("#2A3448"), H("#433652")],
         WindowLights = [H("#FFD27A"), H("#7FE8FF"), H("#FF8FD8"), H("#FFF1C2"), H("#FFD27A")],
         Stone = H("#4A4660"),

@@ -15,7 +15,8 @@ public static class PropMeshes
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
 
     /// <summary>Draws one prop at <paramref name="at"/>; lit parts into <paramref name="lit"/>, glowing ones into <paramref name="glow"/>.</summary>
-    public static float Emit(PropKind kind, Vector3 at, float scale, SceneryRandom rng, LocationStyle style, ColorMeshBuilder lit, ColorMeshBuilder glow)
+    /// <remarks>A <paramref name="coarse"/> prop (far from the road) is drawn with fewer faces.</remarks>
+    public static float Emit(PropKind kind, Vector3 at, float scale, SceneryRandom rng, LocationStyle style, ColorMeshBuilder lit, ColorMeshBuilder glow, bool coarse = false)
     {
         float yaw = rng.Range(0f, MathF.Tau);
         lit.Placement = Place(at, yaw, scale);
@@ -25,10 +26,10 @@ public static class PropMeshes
             case PropKind.RoundTree:
             {
                 var leaves = Pick(style.Foliage, rng);
-                lit.Prism(0.32f, 0.22f, 2.4f, 5, style.Wood, style.Wood);
+                lit.Prism(0.32f, 0.22f, 2.4f, coarse ? 3 : 5, style.Wood, style.Wood, cap: false);
                 lit.Placement = Matrix4x4.CreateTranslation(0, 3.5f, 0) * Place(at, yaw, scale);
-                lit.Blob(new Vector3(2.1f, 1.9f, 2.1f), 0.16f, rng, leaves);
-                if (rng.Chance(0.5f))
+                lit.Blob(new Vector3(2.1f, 1.9f, 2.1f), 0.16f, rng, leaves, coarse: coarse);
+                if (!coarse && rng.Chance(0.4f))
                 {
                     lit.Placement = Matrix4x4.CreateTranslation(0.9f, 4.9f, 0.3f) * Place(at, yaw, scale);
                     lit.Blob(new Vector3(1.3f, 1.2f, 1.3f), 0.18f, rng, ColorMeshBuilder.Shade(leaves, 1.08f));
@@ -39,12 +40,14 @@ public static class PropMeshes
             case PropKind.PineTree:
             {
                 var needles = ColorMeshBuilder.Shade(Pick(style.Foliage, rng), 0.78f);
-                lit.Prism(0.28f, 0.2f, 1.5f, 5, style.Wood, style.Wood);
+                lit.Prism(0.28f, 0.2f, 1.5f, coarse ? 3 : 5, style.Wood, style.Wood, cap: false);
                 float y = 1.1f, r = 2.2f;
-                for (int i = 0; i < 3; i++)
+                int tiers = coarse ? 2 : 3;
+                if (coarse) r *= 1.1f;
+                for (int i = 0; i < tiers; i++)
                 {
                     lit.Placement = Matrix4x4.CreateTranslation(0, y, 0) * Place(at, yaw, scale);
-                    lit.Prism(r, 0f, r * 1.55f, 7, ColorMeshBuilder.Shade(needles, 1f + i * 0.07f), needles, twist: i * 0.4f);
+                    lit.Prism(r, 0f, r * (coarse ? 1.9f : 1.55f), coarse ? 5 : 7, ColorMeshBuilder.Shade(needles, 1f + i * 0.07f), needles, twist: i * 0.4f);
                     y += r * 0.78f; r *= 0.74f;
                 }
                 radius = 2.2f * scale;
@@ -53,28 +56,28 @@ public static class PropMeshes
             case PropKind.Bush:
             {
                 lit.Placement = Matrix4x4.CreateTranslation(0, 0.45f, 0) * Place(at, yaw, scale);
-                lit.Blob(new Vector3(1.3f, 0.85f, 1.2f), 0.2f, rng, ColorMeshBuilder.Shade(Pick(style.Foliage, rng), 0.9f), flattenBelow: -0.4f);
+                lit.Blob(new Vector3(1.3f, 0.85f, 1.2f), 0.2f, rng, ColorMeshBuilder.Shade(Pick(style.Foliage, rng), 0.9f), flattenBelow: -0.4f, coarse: coarse);
                 radius = 1.3f * scale;
                 break;
             }
             case PropKind.Rock:
             {
                 lit.Placement = Matrix4x4.CreateTranslation(0, 0.25f, 0) * Place(at, yaw, scale);
-                lit.Blob(new Vector3(1.2f, 0.8f, 1f), 0.3f, rng, ColorMeshBuilder.Shade(style.Stone, rng.Range(0.85f, 1.1f)), flattenBelow: -0.35f);
+                lit.Blob(new Vector3(1.2f, 0.8f, 1f), 0.3f, rng, ColorMeshBuilder.Shade(style.Stone, rng.Range(0.85f, 1.1f)), flattenBelow: -0.35f, coarse: coarse);
                 radius = 1.2f * scale;
                 break;
             }
             case PropKind.Boulder:
             {
                 lit.Placement = Matrix4x4.CreateTranslation(0, 0.8f, 0) * Place(at, yaw, scale);
-                lit.Blob(new Vector3(2.6f, 2.1f, 2.3f), 0.25f, rng, ColorMeshBuilder.Shade(style.Stone, rng.Range(0.8f, 1.05f)), flattenBelow: -0.4f);
+                lit.Blob(new Vector3(2.6f, 2.1f, 2.3f), 0.25f, rng, ColorMeshBuilder.Shade(style.Stone, rng.Range(0.8f, 1.05f)), flattenBelow: -0.4f, coarse: coarse);
                 radius = 2.6f * scale;
                 break;
             }
             case PropKind.HayBale:
             {
                 var straw = new Color(0.86f, 0.72f, 0.36f);
-                lit.Prism(0.8f, 0.8f, 1.1f, 8, straw, ColorMeshBuilder.Shade(straw, 1.12f));
+                lit.Prism(0.8f, 0.8f, 1.1f, coarse ? 5 : 7, straw, ColorMeshBuilder.Shade(straw, 1.12f));
                 radius = 0.8f * scale;
                 break;
             }
@@ -97,15 +100,15 @@ public static class PropMeshes
             {
                 var green = Pick(style.Foliage, rng);
                 float h = rng.Range(3.2f, 5f);
-                lit.Prism(0.42f, 0.36f, h, 6, green, ColorMeshBuilder.Shade(green, 1.1f));
-                int arms = rng.Range(1, 3);
+                lit.Prism(0.42f, 0.36f, h, coarse ? 4 : 6, green, ColorMeshBuilder.Shade(green, 1.1f));
+                int arms = coarse ? 1 : rng.Range(1, 3);
                 for (int i = 0; i < arms; i++)
                 {
                     float side = i == 0 ? 1f : -1f, y = rng.Range(1.3f, h * 0.6f), up = rng.Range(0.9f, 1.6f);
                     lit.Placement = Matrix4x4.CreateTranslation(side * 0.55f, y, 0) * Place(at, yaw, scale);
                     lit.Box(new Vector3(0.9f, 0.5f, 0.5f), green, green);
                     lit.Placement = Matrix4x4.CreateTranslation(side * 0.85f, y + 0.3f, 0) * Place(at, yaw, scale);
-                    lit.Prism(0.28f, 0.25f, up, 6, ColorMeshBuilder.Shade(green, 1.05f), ColorMeshBuilder.Shade(green, 1.15f));
+                    lit.Prism(0.28f, 0.25f, up, 4, ColorMeshBuilder.Shade(green, 1.05f), ColorMeshBuilder.Shade(green, 1.15f));
                 }
                 radius = 1.3f * scale;
                 break;
@@ -113,7 +116,7 @@ public static class PropMeshes
             case PropKind.DeadBush:
             {
                 lit.Placement = Matrix4x4.CreateTranslation(0, 0.35f, 0) * Place(at, yaw, scale);
-                lit.Blob(new Vector3(0.9f, 0.6f, 0.9f), 0.45f, rng, new Color(0.55f, 0.42f, 0.26f), flattenBelow: -0.5f);
+                lit.Blob(new Vector3(0.9f, 0.6f, 0.9f), 0.45f, rng, new Color(0.55f, 0.42f, 0.26f), flattenBelow: -0.5f, coarse: true);
                 radius = 0.9f * scale;
                 break;
             }
@@ -122,7 +125,7 @@ public static class PropMeshes
                 // Stands on the origin; its arm reaches toward local +x, where the lamp hangs.
                 var metal = ColorMeshBuilder.Shade(style.RailPost, 1.2f);
                 lit.Placement = Matrix4x4.CreateTranslation(at);
-                lit.Prism(0.16f, 0.11f, 7.2f, 5, metal, metal);
+                lit.Prism(0.16f, 0.11f, 7.2f, 4, metal, metal, cap: false);
                 radius = 0.3f;
                 break;
             }
@@ -138,7 +141,8 @@ public static class PropMeshes
     /// A tower standing on <paramref name="at"/> with its front toward <paramref name="front"/> (horizontal unit
     /// vector): a lit shell with a roof, glowing window bands on the front and the side facing -z, sometimes a sign.
     /// </summary>
-    public static void Building(Vector3 at, Vector3 front, Vector3 size, SceneryRandom rng, LocationStyle style, ColorMeshBuilder lit, ColorMeshBuilder glow)
+    /// <remarks>A <paramref name="coarse"/> tower (in the back row) lights fewer windows.</remarks>
+    public static void Building(Vector3 at, Vector3 front, Vector3 size, SceneryRandom rng, LocationStyle style, ColorMeshBuilder lit, ColorMeshBuilder glow, bool coarse = false)
     {
         float yaw = MathF.Atan2(front.X, front.Z);
         var place = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
@@ -163,10 +167,12 @@ public static class PropMeshes
         {
             float y0 = 1.6f + f * floor, y1 = y0 + 1.5f;
             // Front bands.
+            if (coarse && f % 2 == 1) continue;
             float x = -hx + 0.8f;
-            while (x < hx - 1.6f)
+            int bands = 0;
+            while (x < hx - 1.6f && bands++ < 2)
             {
-                float w = rng.Range(1.2f, 4.5f);
+                float w = rng.Range(2f, hx);
                 float x1 = MathF.Min(x + w, hx - 0.8f);
                 if (rng.Chance(0.58f))
                     glow.Quad(new Vector3(x, y0, hz + 0.04f), new Vector3(x, y1, hz + 0.04f), new Vector3(x1, y1, hz + 0.04f), new Vector3(x1, y0, hz + 0.04f),
@@ -174,7 +180,7 @@ public static class PropMeshes
                 x = x1 + rng.Range(0.6f, 2f);
             }
             // One band on a side: the one the camera sees coming.
-            if (rng.Chance(0.5f))
+            if (!coarse && rng.Chance(0.35f))
             {
                 float sideX = hx + 0.04f;
                 float z0 = rng.Range(-hz + 0.8f, 0f), z1 = MathF.Min(hz - 0.8f, z0 + rng.Range(2f, hz));

@@ -31,7 +31,8 @@ public static class RoadTour
             z += spec.Length;
         }
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.3f; c.FarClip = 1000f; });
+        var fogEnd = LocationStyles.ForScene(location).FogEnd;
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.3f; c.FarClip = fogEnd + 80f; });
         cam.AddComponent<TourCamera>();
     }
 }

@@ -15,7 +15,7 @@ public static class SceneryMaterials
     public static readonly Material Sky = new(Color.White) { Name = "Sky", Unlit = true };
 
     /// <summary>Soft pools of lamp light laid over the road, blended.</summary>
-    public static readonly Material LightPool = new(new Color(1f, 1f, 1f, 0.55f), Texture.SoftDisc(64, 0.2f, "LightPool"))
+    public static readonly Material LightPool = new(new Color(1f, 1f, 1f, 0.62f), Texture.SoftDisc(64, 0.15f, "LightPool"))
     {
         Name = "LightPool", Unlit = true,
     };

@@ -38,9 +38,10 @@ public sealed class SectionScenery : Component
         var rng = new SceneryRandom(seed);
         var line = spec.CenterLine(2f);
 
-        var lit = new MeshSink(this, "Scenery", SceneryMaterials.Lit);
-        var glow = new MeshSink(this, "SceneryGlow", SceneryMaterials.Glow);
-        var pools = new MeshSink(this, "LampLight", SceneryMaterials.LightPool);
+        float CentreX(float z) => spec.OffsetAt(z / spec.Length);
+        var lit = new MeshSink(this, "Scenery", SceneryMaterials.Lit, m => MeshChunks.NearAndFar(m, CentreX));
+        var glow = new MeshSink(this, "SceneryGlow", SceneryMaterials.Glow, m => MeshChunks.NearAndFar(m, CentreX));
+        var pools = new MeshSink(this, "LampLight", SceneryMaterials.LightPool, MeshChunks.AlongRoad);
 
         Ground = Terrain.Build(spec, style, origin);
         Ground.Emit(lit.Builder, spec, style, origin);
@@ -103,7 +104,7 @@ public sealed class SectionScenery : Component
                 float radius = ApproxRadius(rule.Kind) * scale;
                 if (!Free(line, p, radius, RoadCrossSection.PropClearance)) continue;
                 p.Y = GroundAt(p) - 0.15f;
-                float r0 = PropMeshes.Emit(rule.Kind, p, scale, rng, style, lit.Builder, glow.Builder);
+                float r0 = PropMeshes.Emit(rule.Kind, p, scale, rng, style, lit.Builder, glow.Builder, coarse: s > 45f);
                 _props.Add(new PropPlacement(rule.Kind, p, r0));
                 lit.Check(); glow.Check();
             }
@@ -164,7 +165,7 @@ public sealed class SectionScenery : Component
                     if (rng.Chance(0.12f)) height *= 1.6f;
                     float mid = d + width * 0.5f;
                     d += width + rng.Range(2f, 7f);
-                    if (mid > spec.Length - 2f || NearGap(spec, mid, width * 0.5f + 3f)) continue;
+                    if (mid > spec.Length - 2f || NearGap(spec, mid, MathF.Sqrt(width * width + depth * depth) * 0.5f + 2f)) continue;
                     var st = RoadStations.Station(spec, mid);
                     var centre = st.OnGround(side * (setback + depth * 0.5f));
                     // Its nearest corner must stay off the road and its verge.
@@ -173,7 +174,7 @@ public sealed class SectionScenery : Component
                     if (!Free(line, centre, radius * 0.7f, 0f)) continue;
                     centre.Y = GroundAt(centre) - 0.1f;
                     var front = -st.Right * side;
-                    PropMeshes.Building(centre, front, new Vector3(width, height, depth), rng, style, lit.Builder, glow.Builder);
+                    PropMeshes.Building(centre, front, new Vector3(width, height, depth), rng, style, lit.Builder, glow.Builder, coarse: rowIndex > 0);
                     _props.Add(new PropPlacement(PropKind.Building, centre, radius));
                     lit.Check(); glow.Check();
                 }
@@ -181,8 +182,11 @@ public sealed class SectionScenery : Component
         }
     }
 
-    /// <summary>Collects shapes into one mesh and turns it into a child renderer, starting another before it grows too big.</summary>
-    private sealed class MeshSink(SectionScenery owner, string name, Material material)
+    /// <summary>
+    /// Collects shapes into one mesh, starting another before it grows too big, and turns them into child
+    /// renderers, cut into pieces the renderer can cull one by one.
+    /// </summary>
+    private sealed class MeshSink(SectionScenery owner, string name, Material material, Func<Mesh, List<Mesh>> split)
     {
         private const int Budget = 60000;
         private int _parts;
@@ -204,12 +208,14 @@ public sealed class SectionScenery : Component
         private void Emit()
         {
             if (Builder.TriangleCount == 0) return;
-            var mesh = Builder.ToMesh();
-            _triangles += mesh.TriangleCount;
-            var go = new GameObject(_parts == 0 ? name : $"{name}{_parts}");
-            _parts++;
-            go.Transform.SetParent(owner.Transform, false);
-            go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+            foreach (var mesh in split(Builder.ToMesh()))
+            {
+                _triangles += mesh.TriangleCount;
+                var go = new GameObject(_parts == 0 ? name : $"{name}{_parts}");
+                _parts++;
+                go.Transform.SetParent(owner.Transform, false);
+                go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+            }
         }
     }
 }

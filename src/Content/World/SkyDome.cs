@@ -14,13 +14,17 @@ public sealed class SkyDome : Component
 
     public LocationStyle style = LocationStyles.Meadow;
 
-    protected override void Awake()
+    private MeshRenderer? _renderer;
+
+    protected override void Awake() => Follow();
+
+    protected override void LateUpdate()
     {
-        GameObject.AddComponent<MeshRenderer>(r => { r.Mesh = BuildMesh(style); r.Material = SceneryMaterials.Sky; });
+        // Made after the first frame's building, so that it draws after the level: most of the sky is then
+        // hidden behind what is already drawn and costs nothing to fill.
+        _renderer ??= GameObject.AddComponent<MeshRenderer>(r => { r.Mesh = BuildMesh(style); r.Material = SceneryMaterials.Sky; });
         Follow();
     }
-
-    protected override void LateUpdate() => Follow();
 
     private void Follow()
     {
@@ -48,14 +52,17 @@ public sealed class SkyDome : Component
 
     private static Mesh Make(LocationStyle style)
     {
-        const int slices = 32;
-        float[] rings = [-0.35f, 0f, 0.05f, 0.12f, 0.22f, 0.36f, 0.55f, 0.8f, 1.1f, 1.4f, MathF.PI / 2];
+        const int slices = 24;
+        float[] rings = [-0.35f, 0f, 0.07f, 0.18f, 0.36f, 0.62f, 0.95f, 1.3f, MathF.PI / 2];
         var verts = new List<Vector3>(); var colors = new List<Color>(); var tris = new List<int>();
 
         Color SkyAt(float e)
         {
             float k = Math.Clamp(e / (MathF.PI / 2), 0f, 1f);
-            return Color.Lerp(style.SkyHorizon, style.SkyZenith, MathF.Pow(k, 0.55f));
+            const float mid = 0.22f;
+            return k < mid
+                ? Color.Lerp(style.SkyHorizon, style.SkyMid, MathF.Pow(k / mid, 0.8f))
+                : Color.Lerp(style.SkyMid, style.SkyZenith, MathF.Pow((k - mid) / (1f - mid), 0.9f));
         }
 
         int V(Vector3 p, Color c) { verts.Add(p); colors.Add(c); return verts.Count - 1; }
@@ -161,7 +168,7 @@ public sealed class SkyDome : Component
         for (int i = 0; i < petals; i++) Tri(centre, ring[i], ring[i + 1]);
 
         if (style.Stars)
-            for (int i = 0; i < 220; i++)
+            for (int i = 0; i < 150; i++)
             {
                 float az = rng.Range(0f, MathF.Tau), el = MathF.Asin(rng.Range(0.12f, 1f));
                 float size = rng.Range(0.0015f, 0.0038f);

@@ -13,8 +13,8 @@ namespace Vexa.Content.Scenery;
 public sealed class Terrain
 {
     /// <summary>Distances of the columns from the road's centre, inner to outer (the first one hides under the verge).</summary>
-    public static readonly float[] Columns = [11.5f, 16f, 21f, 27f, 34f, 42f, 51f, 61f, 73f, 88f, 108f, 135f, 175f, 235f, 320f, 480f];
-    private const float RowSpacing = 8f;
+    public static readonly float[] Columns = [11.5f, 16f, 23f, 32f, 43f, 56f, 71f, 90f, 115f, 150f, 210f, 310f, 480f];
+    private const float RowSpacing = 10f;
     private const float UnderVerge = 0.12f;
 
     public sealed class Row
@@ -218,7 +218,13 @@ public sealed class Terrain
             float y0 = road ? row.Base : row.Y[i], y1 = road ? row.Base : row.Y[i + 1];
             var a = new Vector3(row.X[i], y0, row.Z); var c = new Vector3(row.X[i + 1], y1, row.Z);
             var shade = ColorMeshBuilder.Shade(style.PitWall, 0.85f + 0.15f * WorldNoise.Hash01(new Vector2(row.X[i], row.Z), 9));
-            b.Quad(new Vector3(a.X, bottom, a.Z), a, c, new Vector3(c.X, bottom, c.Z), shade, facing);
+            // Rock strata: a dark band under the ground's edge, then lighter and darker layers.
+            float band1 = row.Base - 2.5f, band2 = row.Base - 9f;
+            var lip = ColorMeshBuilder.Shade(shade, 0.72f);
+            b.Quad(new Vector3(a.X, band1, a.Z), a, c, new Vector3(c.X, band1, c.Z), lip, facing);
+            b.Quad(new Vector3(a.X, band2, a.Z), new Vector3(a.X, band1, a.Z), new Vector3(c.X, band1, c.Z), new Vector3(c.X, band2, c.Z), shade, facing);
+            b.Quad(new Vector3(a.X, bottom, a.Z), new Vector3(a.X, band2, a.Z), new Vector3(c.X, band2, c.Z), new Vector3(c.X, bottom, c.Z),
+                ColorMeshBuilder.Shade(shade, 0.8f), facing);
         }
     }
 }

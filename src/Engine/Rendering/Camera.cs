@@ -29,6 +29,8 @@ public sealed class Camera : Component, IRegistered
     public Color? BackgroundColor { get; set; }
     /// <summary>Draws into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Disables the camera once it has drawn one frame (icons rendered at start-up).</summary>
+    public bool RenderOnce { get; set; }
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 

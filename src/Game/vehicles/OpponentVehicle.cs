@@ -11,16 +11,23 @@ public class OpponentVehicle : Vehicle
     public PathSpline? curPath;
 
     private const float PathProbeLength = 10f;
+    private readonly List<RaycastHit> _hits = new();
 
     protected override void Start()
     {
         base.Start();
     }
 
+    /// <summary>Starts a driving routine; a model switched off by a merge in the same step has nothing to drive.</summary>
+    private void Drive(System.Collections.IEnumerator routine)
+    {
+        if (GameObject.ActiveInHierarchy) StartRoutine(routine);
+    }
+
     public override void EnableVehicle()
     {
         base.EnableVehicle();
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 
     public override void OnGroundTouch(Collider collider)
@@ -29,7 +36,7 @@ public class OpponentVehicle : Vehicle
         var section = collider.GameObject.GetComponentInParent<SectionManager>();
         if (section == null) return;
         curPath = FindClosestPath(section.OpponentPathes);
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 
     public override void OnGroundLost(Collider? collider)
@@ -43,21 +50,22 @@ public class OpponentVehicle : Vehicle
     {
         if (mergedVehicle.Type != Type || mergedVehicle.Rate != Rate) return;
         StopAllRoutines();
-        StartRoutine(Merge(mergedVehicle));
+        Drive(Merge(mergedVehicle));
     }
 
     /// <summary>The player rammed this opponent: free physics for a second, then back on its path.</summary>
     public void OnPlayerTouch()
     {
         StopAllRoutines();
-        StartRoutine(PlayerTouch());
+        Drive(PlayerTouch());
     }
 
     /// <summary>The nearest path of the first section found below the vehicle (within 10 units).</summary>
     public PathSpline? FindPath()
     {
-        var hits = Physics.RaycastAll(Transform.Position, -Transform.Up, PathProbeLength);
-        foreach (var hit in hits)
+        // The search repeats every frame while there is no path, so the hit list is reused.
+        Physics.RaycastAll(Transform.Position, -Transform.Up, _hits, PathProbeLength);
+        foreach (var hit in _hits)
         {
             var section = hit.Collider.GameObject.GetComponentInParent<SectionManager>();
             if (section != null) return FindClosestPath(section.OpponentPathes);
@@ -101,7 +109,7 @@ public class OpponentVehicle : Vehicle
         {
             if (!mergedVehicle.IsAlive || Transform.Position.Z >= mergedVehicle.Transform.Position.Z)
             {
-                StartRoutine(FollowByPath(curPath));
+                Drive(FollowByPath(curPath));
                 yield break;
             }
             Lane = LaneOf(mergedVehicle.Transform.Position.X);
@@ -114,6 +122,6 @@ public class OpponentVehicle : Vehicle
         EnablePhysics = true;
         yield return new WaitForSeconds(1f);
         EnablePhysics = false;
-        StartRoutine(FollowByPath(curPath));
+        Drive(FollowByPath(curPath));
     }
 }

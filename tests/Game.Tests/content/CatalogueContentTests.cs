@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexa.Content;
 using Vexa.Content.Road;
+using Vexa.Content.Scenery;
 using Vexa.Content.Scenes;
 using Vexa.Engine;
 using Vexa.Testing;
@@ -110,8 +111,29 @@ public sealed class CatalogueContentTests
             LevelsLoader.LoadCurrentLevel();
             f.Until(() => f.InfoLines.Count(l => l.StartsWith("Find ")) > builds, 10, $"level {level}");
             var expected = GameSettings.Level.LevelSections.Select(t => t.Name).ToList();
-            var laid = f.Runtime.SceneRoots.Where(r => RoadSections.Find(r.Name) != null).OrderBy(r => r.Transform.Position.Z).Select(r => r.Name).ToList();
-            Assert.Equal(expected, laid);
+            var roots = f.Runtime.SceneRoots.Where(r => RoadSections.Find(r.Name) != null).OrderBy(r => r.Transform.Position.Z).ToList();
+            Assert.Equal(expected, roots.Select(r => r.Name).ToList());
+
+            // Dressed in the location's look; starts on a start section; takes 40 to 90 seconds at cruising speed.
+            Assert.Equal(LocationStyles.ForScene(f.Runtime.ActiveSceneName).SkyHorizon, RenderSettings.Current.FogColor);
+            var specs = roots.Select(r => RoadSections.Find(r.Name)!).ToList();
+            Assert.True(specs[0].IsStart, $"level {level} begins on a start section");
+            Assert.InRange(specs.Sum(s => s.Length), 1000f, 3000f);
+
+            // Each section's road ends where the next one's begins.
+            var lines = roots.Select((r, i) => specs[i].CenterLine(2f).Select(p => p + r.Transform.Position).ToList()).ToList();
+            for (int i = 0; i + 1 < lines.Count; i++)
+                Assert.True(Vector3.Distance(lines[i][^1], lines[i + 1][0]) < 1e-3f, $"level {level}: {roots[i].Name} meets {roots[i + 1].Name}");
+
+            // No prop stands on the road, the neighbouring sections' roads included.
+            foreach (var scenery in roots.Select(r => r.GetComponent<SectionScenery>()!))
+                foreach (var prop in scenery.Props)
+                {
+                    var p = scenery.Transform.Position + prop.Position;
+                    foreach (var line in lines)
+                        Assert.True(SectionScenery.DistanceToRoad(line, p) - prop.Radius >= RoadCrossSection.Clearance,
+                            $"level {level}: a {prop.Kind} of {scenery.GameObject.Name} at {p} stands on the road");
+                }
         }
     }
 }

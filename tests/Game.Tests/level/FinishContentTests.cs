@@ -106,7 +106,8 @@ public sealed class FinishContentTests
 
     [Theory]
     [InlineData(0, "Meadow", true)]
-    [InlineData(4, "Canyon", false)]
+    [InlineData(5, "Canyon", false)]
+    [InlineData(10, "NightCity", false)]
     public void Each_location_has_one_race_rig_and_its_own_start_section(int level, string scene, bool opening)
     {
         using var f = new HeadlessFixture(withContent: true);

@@ -7,9 +7,10 @@ namespace Vexa.Tests.level;
 public sealed class LevelsLoaderTests
 {
     [Theory]
-    [InlineData(0, "Meadow", "Find 2 keys")]
-    [InlineData(5, "Canyon", "Find 3 keys")]
-    [InlineData(9, "Meadow", "Find 2 keys")] // past the last level the sequence starts over
+    [InlineData(0, "Meadow", "Find 9 keys")]
+    [InlineData(5, "Canyon", "Find 10 keys")]
+    [InlineData(10, "NightCity", "Find 9 keys")]
+    [InlineData(15, "Meadow", "Find 9 keys")] // past the last level the sequence starts over
     public void Start_up_maps_the_stored_level_to_its_location_loads_it_and_lays_the_level_out(int storedLevel, string scene, string keys)
     {
         using var f = new HeadlessFixture(withContent: true);
@@ -30,7 +31,7 @@ public sealed class LevelsLoaderTests
     public void Loading_the_current_level_again_rebuilds_the_next_location_under_the_same_settings()
     {
         using var f = new HeadlessFixture(withContent: true);
-        f.Runtime.Prefs.SetInt("PlayerCurrentLevel", 3);
+        f.Runtime.Prefs.SetInt("PlayerCurrentLevel", 4);
         f.LoadScene(ContentRegistry.FirstScene);
         f.Until(() => f.Runtime.ActiveSceneName == "Meadow", 10);
         var settings = GameSettings.instance;

@@ -102,7 +102,6 @@ public sealed class TrafficContentTests
         // The next model appears inside the car's trigger: the car still vanishes, nothing is knocked.
         f.Frames(2);
         Assert.False(car.ActiveSelf);
-        Thread.Sleep(5);
         f.Frames(2);
         Assert.Equal(0, touches);
         Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
@@ -118,9 +117,7 @@ public sealed class TrafficContentTests
         var car = f.Runtime.Instantiate(TrafficContent.CarName("Sedan", "Red"), new Vector3(0f, 0f, 30f), Quaternion.Identity)!;
         var body = car.GetComponent<Rigidbody>()!;
 
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (touches == 0 && sw.Elapsed.TotalSeconds < 5) { f.Frames(1); Thread.Sleep(1); }
-        Assert.True(touches >= 1);
+        f.Until(() => touches > 0, 240, "the touch");
         Assert.False(body.IsKinematic);
         f.Frames(20);
         Assert.True(car.Transform.Position.Z > 31f || MathF.Abs(car.Transform.Position.X) > 1f || car.Transform.Position.Y > 0.5f);

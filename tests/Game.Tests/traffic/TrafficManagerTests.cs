@@ -183,4 +183,32 @@ public sealed class TrafficManagerTests
         Assert.Empty(rig.ActiveCars(pool).OfType<TrafficMergedVehicle>());
         Assert.Single(pool.mergedVehicles[0]);
     }
+
+    [Theory]
+    [InlineData(3, true, true)]
+    [InlineData(4, true, false)]  // rate 4 or more asks for nothing
+    [InlineData(2, false, true)]  // not forced: the next regular car is the merge car
+    public void A_merge_trigger_asks_for_a_merge_car_for_each_vehicle_of_rate_three_or_less(int rate, bool forced, bool expected)
+    {
+        using var rig = new TrafficRig();
+        var pool = rig.Pool(startCount: 40, mergeTypes: 1, mergedEachCount: 1);
+        var manager = rig.Manager(pool);
+        rig.F.Build(() =>
+        {
+            var t = rig.F.Object("MergeTrigger", new Vector3(0f, 0f, 200f), manager.Transform);
+            t.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(20f, 6f, 2f); });
+            return t.AddComponent<BuildMergedTrigger>(m => m.forcedSpawn = forced);
+        });
+        var vehicle = rig.V.BuildModel<Vehicle>(new Vector3(0f, 0.5f, 150f), v => v.Rate = rate);
+        var player = rig.Player(0f);
+        rig.F.Frames(2);
+
+        vehicle.Transform.Position = new Vector3(0f, 0.5f, 200f);
+        rig.F.Frames(2);
+        if (!forced) rig.Drive(player.GameObject, 10f);
+        var merged = rig.ActiveCars(pool).OfType<TrafficMergedVehicle>().ToList();
+        Assert.Equal(expected ? 1 : 0, merged.Count);
+        if (expected) Assert.Equal(rate, merged[0].Rate);
+        if (expected && forced) Assert.Equal(250f, merged[0].Transform.Position.Z, 3);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vexa.Engine;
 using Vexa.Tests.Vehicles;
@@ -112,18 +111,6 @@ public sealed class TrafficRig : IDisposable
             var p = go.Transform.Position;
             go.Transform.Position = p with { Z = MathF.Min(toZ, p.Z + perFrame) };
             F.Frames(1);
-        }
-    }
-
-    /// <summary>Runs frames until the condition holds, giving real time to work that waits in real time.</summary>
-    public void UntilReal(Func<bool> condition, double seconds = 5, string what = "condition")
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"{what} not reached within {seconds} s");
-            F.Frames(1);
-            Thread.Sleep(1);
         }
     }
 

@@ -32,11 +32,14 @@ public sealed class TrafficSceneTests
                 {
                     var section = F.Runtime.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity)!;
                     section.GetComponent<BoxCollider>()!.Enabled = false;
-                    z += RoadSections.Find(name)!.Length;
+                    float length = RoadSections.Find(name)!.Length;
+                    // A flat slab under each section stands in for its road surface.
+                    F.Object("Surface", new Vector3(0f, -0.5f, z + length * 0.5f), section.Transform)
+                        .AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, length));
+                    z += length;
                 }
                 End = z;
-                // A flat ground under the whole level stands in for the road surface.
-                F.Object("Ground", new Vector3(0f, -0.5f, z * 0.5f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, z + 200f));
+                F.Object("Beyond", new Vector3(0f, -0.5f, z + 100f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 200f));
                 Layout = TrafficScene.Build(F.Runtime);
                 if (withPlayer) Player = F.Runtime.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 5f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
                 return 0;
@@ -101,6 +104,9 @@ public sealed class TrafficSceneTests
         // One opponent created ahead, one waiting opponent switched on; both drive by the road's line.
         Assert.Equal(2, s.Spawned.Count);
         Assert.All(s.Spawned, o => Assert.Same(s.Layout.roadLine, o.CurVehicle.Path));
+        // The created opponent took up a path of the section it landed on (a later model it merged into may not have).
+        var paths = World.FindAll<SectionManager>().SelectMany(m => m.OpponentPathes).ToHashSet();
+        Assert.Contains(s.Spawned, o => o.vehicles.OfType<OpponentVehicle>().Any(v => v.curPath != null && paths.Contains(v.curPath)));
     }
 
     [Fact]

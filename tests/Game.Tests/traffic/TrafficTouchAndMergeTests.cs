@@ -26,7 +26,9 @@ public sealed class TrafficTouchAndMergeTests
         car.OnTochBody(player);
         Assert.False(body.IsKinematic);
         Assert.Equal(0, rig.V.Count<eOnPlayerTouchVehicle>());
-        rig.UntilReal(() => rig.V.Count<eOnPlayerTouchVehicle>() == 1, what: "the touch");
+        // The push lands after the real-time millisecond, on the next frame.
+        rig.F.Frames(1);
+        Assert.Equal(1, rig.V.Count<eOnPlayerTouchVehicle>());
 
         var v = body.Velocity;
         Assert.True(v.Y > 0f, $"push {v} has no upward component");
@@ -122,7 +124,7 @@ public sealed class TrafficTouchAndMergeTests
         Assert.True(car.GameObject.ActiveSelf);
         Assert.True(car.bodyCollider!.Enabled);
         Assert.False(car.GetComponent<Rigidbody>()!.IsKinematic);
-        if (player) rig.UntilReal(() => rig.V.Count<eOnPlayerTouchVehicle>() == 1, what: "the touch event");
+        if (player) Assert.Equal(1, rig.V.Count<eOnPlayerTouchVehicle>());
 
         // A pushed merge car still merges with a matching racer later.
         var match = car.Type == 0 ? rig.V.Pool<PlayerVehicle>(2, isPlayer: true, type: 0) : rig.V.Pool<Vehicle>(2, isPlayer: false, type: car.Type);

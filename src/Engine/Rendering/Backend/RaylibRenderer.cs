@@ -106,7 +106,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
     public void RenderOffscreen(EngineSystems sys)
     {
-        foreach (var cam in SortedCameras(sys, offscreen: true))
+        foreach (var cam in SortedCameras(sys, offscreen: true).ToArray())
         {
             var rt = cam.TargetTexture!;
             var target = _gpu.GetRenderTarget(rt);
@@ -115,6 +115,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RenderCamera(sys, cam, rt.Width, rt.Height);
             Raylib.EndTextureMode();
             rt.FramesRendered++;
+            if (cam.RenderOnce) cam.Enabled = false;
         }
     }
 
