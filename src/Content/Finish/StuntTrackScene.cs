@@ -51,13 +51,7 @@ public static class StuntTrackScene
         RaceSetup.BuildPlayer(RaceSetup.PlayerStart);
         World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(StartSectionLayout.GridSlots[1].X, 0f, StartSectionLayout.GridSlots[1].Y), Quaternion.Identity);
 
-        var ui = new GameObject("TouchInput");
-        ui.AddComponent<Canvas>();
-        var surface = new GameObject("Surface");
-        surface.Transform.SetParent(ui.Transform, false);
-        surface.AddComponent<UIRect>(r => r.Stretch());
-        surface.AddComponent<Image>(i => i.Color = Color.Clear);
-        surface.AddComponent<CanvasInput>(c => c.scaleFactor = VehicleTrackScene.SteeringScale);
+        SteeringSurface.Build();
 
         new GameObject("GameStarter").AddComponent<GameStarter>();
     }
