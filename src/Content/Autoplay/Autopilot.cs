@@ -42,9 +42,9 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
-        if (Visible(ui.levelDone)) { ReleaseFinger(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
-        if (Visible(ui.levelFail)) { ReleaseFinger(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
-        if (Visible(ui.levelStart)) { ReleaseFinger(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
+        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
+        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
         _screenSeen = null;
         if (Visible(ui.inGame)) Steer();
     }
@@ -152,6 +152,19 @@ public sealed class Autopilot : Component
         Input.InjectPointerDrag(new Vector2(_fingerStart.X + clamped * width, _fingerStart.Y));
         // Out of reach from this touch-down point: lift the finger and press again where the lane is now.
         if (MathF.Abs(wanted - clamped) > 0.01f) ReleaseFinger();
+    }
+
+    /// <summary>
+    /// Lifts a steering finger after a screen came up under it. The press may already have landed on one of the
+    /// new screen's buttons, so the finger slides off the screen first and lifts there: no button is clicked.
+    /// </summary>
+    private void LiftFingerAway()
+    {
+        if (!_fingerDown) return;
+        _fingerDown = false;
+        var away = new Vector2(-100f, -100f);
+        Input.InjectPointerDrag(away);
+        Input.InjectPointerUp(away);
     }
 
     private void ReleaseFinger()

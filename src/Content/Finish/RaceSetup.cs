@@ -94,18 +94,30 @@ public static class RaceSetup
     {
         var section = new GameObject(StartSectionName);
 
-        var side = start + new Vector3(9f, 1.6f, 9f);
-        var sideRotation = Quat.LookRotation(start + new Vector3(0f, 0.8f, 0f) - side);
-        var behind = start + new Vector3(-7f, 4f, -9f);
-        var behindRotation = Quat.LookRotation(start + new Vector3(0f, 1f, 2f) - behind);
-        var (end, endRotation) = FollowPose(start);
+        // An arc round the waiting car, from a low front-side view to the follow view behind it, always looking at it.
+        const int keys = 14;
+        const float duration = 2.6f;
+        var poses = new (Vector3 position, Quaternion rotation)[keys];
+        for (int i = 0; i < keys; i++)
+        {
+            float u = i / (float)(keys - 1);
+            float e = u * u * (3f - 2f * u);
+            float angle = Mathf.Lerp(40f, 180f, e) * Quat.Deg2Rad;
+            float radius = Mathf.Lerp(11f, -FollowOffset.Z, e);
+            var at = start + new Vector3(MathF.Sin(angle) * radius, Mathf.Lerp(1.6f, FollowOffset.Y, e), MathF.Cos(angle) * radius);
+            // The aim moves ahead of the car only once the camera is nearly behind it; in a portrait view a
+            // point ahead of the car seen from its side would push the car out of the frame.
+            var look = start + Vector3.Lerp(new Vector3(0f, 0.8f, 0f), new Vector3(0f, 1f, 10f), e * e * e * e);
+            poses[i] = (at, Quat.LookRotation(look - at));
+        }
+        poses[^1] = FollowPose(start);
 
         var mount = new GameObject(CameraMountName);
-        mount.Transform.SetPositionAndRotation(side, sideRotation);
+        mount.Transform.SetPositionAndRotation(poses[0].position, poses[0].rotation);
         var fov = mount.AddComponent<CameraFOVToChild>(m => m.FieldOfView = 32f);
 
         var view = new GameObject("StartView");
-        view.Transform.SetPositionAndRotation(side, sideRotation);
+        view.Transform.SetPositionAndRotation(poses[0].position, poses[0].rotation);
         var viewCamera = view.AddComponent<Camera>(c => c.FieldOfView = 32f);
 
         var controller = section.AddComponent<StartSectionController>(s =>
@@ -115,11 +127,10 @@ public static class RaceSetup
         });
 
         var clip = new AnimationClip(OpeningClip)
-            .Position(mount.Transform, KeyInterpolation.Smooth, (0f, side), (1.4f, behind), (2.6f, end))
-            .Rotation(mount.Transform, KeyInterpolation.Smooth,
-                (0f, Quat.ToEuler(sideRotation)), (1.4f, Quat.ToEuler(behindRotation)), (2.6f, Quat.ToEuler(endRotation)))
-            .Float(v => fov.FieldOfView = v, KeyInterpolation.Smooth, (0f, 32f), (1.4f, 46f), (2.6f, BaseFieldOfView))
-            .Event(2.6f, controller.OnStartLevel);
+            .Position(mount.Transform, poses.Select((p, i) => (duration * i / (keys - 1), p.position)).ToArray())
+            .Rotation(mount.Transform, poses.Select((p, i) => (duration * i / (keys - 1), Quat.ToEuler(p.rotation))).ToArray())
+            .Float(v => fov.FieldOfView = v, KeyInterpolation.Smooth, (0f, 32f), (duration * 0.5f, 44f), (duration, BaseFieldOfView))
+            .Event(duration, controller.OnStartLevel);
         var player = mount.AddComponent<AnimationPlayer>(a => a.AddClip(clip));
         controller.OnStart.AddListener(() => player.Play(OpeningClip));
 

@@ -40,28 +40,29 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
 
     public override void Build(GameObject section, RoadSectionSpec spec)
     {
-        float half = RoadSectionSpec.RoadWidth * 0.5f;
+        const float asphalt = RoadCrossSection.AsphaltHalfWidth * 2f;
+        const float outside = RoadCrossSection.RailOffset + 0.8f; // beyond the rails
         var line = OnRoad(spec, LineAlong, 0f);
         var facing = AlongRoad(spec, LineAlong);
 
-        var finish = Parts.Trigger(section, LineName, line + new Vector3(0f, 4f, 0f), new Vector3(RoadSectionSpec.RoadWidth + 6f, 8f, 1f), facing);
+        var finish = Parts.Trigger(section, LineName, line + new Vector3(0f, 4f, 0f), new Vector3(outside * 2f, 8f, 1f), facing);
         finish.AddComponent<FinishZone>();
 
         // The chequered line on the road and the arch over it.
         var checker = Parts.Child(section, "FinishChecker", line + new Vector3(0f, 0.03f, 0f), facing);
         checker.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Parts.Checker(RoadSectionSpec.RoadWidth, 2.4f, 12, 3, Color.White, Color.Black);
+            r.Mesh = Parts.Checker(asphalt, 2.4f, 14, 3, Color.White, Color.Black);
             r.Material = new Material(Color.White) { Name = "FinishChecker" };
         });
         var arch = Parts.Child(section, "FinishArch", line, facing);
         foreach (float side in new[] { -1f, 1f })
-            Parts.Box(arch, "Pillar", new Vector3(side * (half + 1.2f), 4f, 0f), new Vector3(0.9f, 8f, 0.9f), Pillar, solid: true);
-        Parts.Box(arch, "Banner", new Vector3(0f, 8.2f, 0f), new Vector3(RoadSectionSpec.RoadWidth + 3.3f, 1.6f, 0.5f), Banner);
+            Parts.Box(arch, "Pillar", new Vector3(side * outside, 4f, 0f), new Vector3(0.9f, 8f, 0.9f), Pillar, solid: true);
+        Parts.Box(arch, "Banner", new Vector3(0f, 8.2f, 0f), new Vector3(outside * 2f + 0.9f, 1.6f, 0.5f), Banner);
         var bannerChecker = Parts.Child(arch, "BannerChecker", new Vector3(0f, 8.2f, -0.27f), Quat.Euler(90f, 0f, 0f));
         bannerChecker.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Parts.Checker(RoadSectionSpec.RoadWidth * 0.6f, 1.2f, 12, 2, Color.White, Color.Black);
+            r.Mesh = Parts.Checker(asphalt * 0.6f, 1.2f, 12, 2, Color.White, Color.Black);
             r.Material = new Material(Color.White) { Name = "BannerChecker", Unlit = true };
         });
 
@@ -85,10 +86,10 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
 
         // The stop wall at the end of the section.
         var wallAt = OnRoad(spec, 1f - 3f / spec.Length, 0f, 2.5f);
-        var wall = Parts.Box(section, StopWallName, wallAt, new Vector3(RoadSectionSpec.RoadWidth + 6f, 5f, 1.5f), Wall, solid: true, AlongRoad(spec, 1f));
+        var wall = Parts.Box(section, StopWallName, wallAt, new Vector3(outside * 2f, 5f, 1.5f), Wall, solid: true, AlongRoad(spec, 1f));
         wall.AddComponent<FinishStopZone>();
         for (int i = -2; i <= 2; i++)
-            Parts.Box(wall, "Stripe", new Vector3(i * 3.6f, 0f, -0.78f), new Vector3(1.6f, 5f, 0.05f), WallStripe);
+            Parts.Box(wall, "Stripe", new Vector3(i * outside * 0.4f, 0f, -0.78f), new Vector3(1.6f, 5f, 0.05f), WallStripe);
 
         BuildStands(section, spec);
     }
@@ -98,14 +99,14 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
     {
         Color[] crowd = [Color.FromHex("#F25F5C"), Color.FromHex("#FFE066"), Color.FromHex("#247BA0"), Color.FromHex("#70C1B3"), Color.FromHex("#F7F7F7")];
         var seat = Color.FromHex("#5B6170");
-        float half = RoadSectionSpec.RoadWidth * 0.5f;
+        const float from = RoadCrossSection.RailOffset + 2.2f;
         foreach (float side in new[] { -1f, 1f })
         {
             var stand = Parts.Child(section, side < 0 ? "StandLeft" : "StandRight", OnRoad(spec, LineAlong, 0f), AlongRoad(spec, LineAlong));
             var parts = new List<(Mesh, Matrix4x4, Color?)>();
             for (int step = 0; step < 4; step++)
             {
-                float x = side * (half + 4f + step * 1.6f), y = 0.5f + step * 1.1f;
+                float x = side * (from + step * 1.6f), y = 0.5f + step * 1.1f;
                 parts.Add((Mesh.Box(new Vector3(1.6f, y * 2f, 34f)), Matrix4x4.CreateTranslation(x, y, 4f), seat));
                 for (int k = 0; k < 22; k++)
                 {

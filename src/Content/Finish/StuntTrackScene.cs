@@ -21,13 +21,11 @@ public static class StuntTrackScene
         FinishSections.FlipPad, "RoadStraight40", FinishSections.RollPad, "RoadStraight80", FinishSections.Finish,
     ];
 
-    private static readonly Material Asphalt = new(Color.FromHex("#45474D")) { Name = "Asphalt" };
-    private static readonly Material Grass = new(Color.FromHex("#5E9E4F")) { Name = "Grass" };
-
     public static void Build()
     {
         new GameObject("Events").AddComponent<Bus>();
         RenderSettings.Current.Reset();
+        Scenes.LocationScene.BuildLook("Meadow");
         new GameObject("LevelController").AddComponent<LevelController>();
         RaceSetup.BuildCamera(RaceSetup.PlayerStart);
         RaceSetup.BuildOpeningStart(RaceSetup.PlayerStart);
@@ -40,29 +38,20 @@ public static class StuntTrackScene
             var name = (string)piece;
             var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
             var box = section?.GetComponent<BoxCollider>();
-            var spec = RoadSections.Find(name);
-            if (section == null || box == null || spec == null) continue;
-            // The section's measuring box stays on as the ground under the road.
+            if (section == null || box == null) continue;
+            // As the level builder does: the box measures the section and then never collides.
             z += box.Bounds.Size.Z;
-            var strip = new GameObject("Asphalt");
-            strip.Transform.SetParent(section.Transform, false);
-            strip.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-            strip.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Strip(spec.CenterLine(), RoadSectionSpec.RoadWidth, name: "Asphalt"); r.Material = Asphalt; });
+            box.Enabled = false;
         }
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -6f, z * 0.5f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(400f, z + 200f); r.Material = Grass; });
+        // The floor of the pits between sections, far below the road.
+        var pit = new GameObject("PitFloor");
+        pit.Transform.Position = new Vector3(0f, -10f, z * 0.5f);
+        pit.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Plane(120f, z + 100f); r.Material = new Material(Color.FromHex("#5B4636")) { Name = "PitFloor" }; });
 
         RaceSetup.BuildPlayer(RaceSetup.PlayerStart);
         World.Instantiate(VehicleContent.OpponentTemplate, new Vector3(StartSectionLayout.GridSlots[1].X, 0f, StartSectionLayout.GridSlots[1].Y), Quaternion.Identity);
 
-        var ui = new GameObject("TouchInput");
-        ui.AddComponent<Canvas>();
-        var surface = new GameObject("Surface");
-        surface.Transform.SetParent(ui.Transform, false);
-        surface.AddComponent<UIRect>(r => r.Stretch());
-        surface.AddComponent<Image>(i => i.Color = Color.Clear);
-        surface.AddComponent<CanvasInput>(c => c.scaleFactor = VehicleTrackScene.SteeringScale);
+        SteeringSurface.Build();
 
         new GameObject("GameStarter").AddComponent<GameStarter>();
     }

@@ -32,13 +32,7 @@ public static class UIContent
         var root = new GameObject("UI");
         root.AddComponent<Canvas>(c => c.SortOrder = 10);
         var ui = root.AddComponent<UIManager>();
-        var touch = new GameObject("TouchInput");
-        touch.Transform.SetParent(root.Transform, false);
-        touch.AddComponent<Canvas>(c => c.SortOrder = 5);
-        var surface = Fill("Surface", touch);
-        Paint(surface, Color.Clear, raycast: true);
-        // A drag across the whole screen moves the car by 2.5 lanes: the full road is under the thumb.
-        surface.AddComponent<CanvasInput>(c => c.scaleFactor = 2.5f);
+        Vexa.Content.Vehicles.SteeringSurface.Build(root.Transform, sortOrder: 5);
 
         ui.levelStart = StartScreen(root, ui);
         ui.inGame = InGameScreen(root, ui);

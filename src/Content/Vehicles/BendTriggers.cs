@@ -58,7 +58,8 @@ public static class BendTriggers
         {
             b.IsTrigger = true;
             b.Center = new Vector3(0f, Height * 0.5f - 1f, 0f);
-            b.Size = new Vector3(RoadSectionSpec.RoadWidth + 6f, Height, Depth);
+            // Across the whole verge: a car thrown off the road past the rails still crosses it.
+            b.Size = new Vector3(2f * RoadCrossSection.VergeHalfWidth, Height, Depth);
         });
         go.AddComponent<PlayerPathSetter>(s => { s._path = path; s.isStart = isStart; });
     }

@@ -10,8 +10,6 @@ namespace Vexa.Content.Vehicles;
 public static class VehicleTrackScene
 {
     public const string Name = "VehicleTrack";
-    /// <summary>Lane units per screen width of drag on this track's steering surface.</summary>
-    public const float SteeringScale = 2.5f;
     private const float PlayerX = -2.5f;
     private const float OpponentX = 3.5f;
 
@@ -50,13 +48,7 @@ public static class VehicleTrackScene
         Racer(VehicleContent.OpponentTemplate, new Vector3(OpponentX, 0f, 2f));
         World.Instantiate(VehicleContent.FollowCameraTemplate, new Vector3(0f, 7f, -5f), Quaternion.Identity);
 
-        var ui = new GameObject("TouchInput");
-        ui.AddComponent<Canvas>();
-        var surface = new GameObject("Surface");
-        surface.Transform.SetParent(ui.Transform, false);
-        surface.AddComponent<UIRect>(r => r.Stretch());
-        surface.AddComponent<Image>(i => i.Color = Color.Clear);
-        surface.AddComponent<CanvasInput>(c => c.scaleFactor = SteeringScale);
+        SteeringSurface.Build();
 
         new GameObject("Starter").AddComponent<TrackStarter>();
     }

@@ -278,8 +278,13 @@ public class Vehicle : Component
     /// <summary>A boost pad threw this vehicle.</summary>
     public void Boost(Boost boost)
     {
-        StartRoutine(BoostProc(boost));
+        _boostRoutine = StartRoutine(BoostProc(boost));
     }
+
+    private Routine? _boostRoutine;
+
+    /// <summary>A boost sequence is still running on this vehicle.</summary>
+    protected bool BoostRunning => _boostRoutine is { IsDone: false };
 
     /// <summary>
     /// The boost sequence: the push along the pad, an optional stunt rotation with the vehicle's own physics

@@ -84,6 +84,25 @@ public sealed class BoostTests
     }
 
     [Fact]
+    public void An_opponent_that_loses_the_ground_during_its_boost_gets_its_physics_step_back()
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quaternion.Identity);
+        var v = rig.BuildModel<OpponentVehicle>(Vector3.Zero, sensor: true);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        var sensor = v.GetComponentInChildren<FakeGroundSensor>()!;
+        v.Boost(pad);
+        rig.F.Frames(20);
+        Assert.True(v._lockPhysicsStep); // locked for the flight
+
+        sensor.Lose(); // the opponent stops its routines, the boost sequence with them
+        Assert.False(v._lockPhysicsStep);
+        rig.F.Frames(5);
+        Assert.False(v._lockPhysicsStep);
+    }
+
+    [Fact]
     public void In_the_air_the_sequence_keeps_the_physics_step_locked_until_the_sensor_reports_a_landing()
     {
         using var rig = new VehicleRig();
