@@ -6,7 +6,7 @@ namespace Vexa.Content.Road;
 
 /// <summary>
 /// Gives a section its road: the painted road mesh (and its neon, where the location has some), the static
-/// road collider on the same surface, a "DeathZone" trigger below every gap, the start section's markers,
+/// road collider on the same surface, a "DeathZone" trigger and a solid far wall in the pit below every gap, the start section's markers,
 /// and the scenery beside the road in the loaded location's style.
 /// </summary>
 public static class RoadDressing
@@ -15,6 +15,10 @@ public static class RoadDressing
     public const string GlowName = "RoadGlow";
     public const string ColliderName = "RoadCollider";
     public const string DeathZoneName = "DeathZone";
+    public const string PitWallName = "PitWall";
+    /// <summary>The death zone's top lies this far under the road at a gap's edges.</summary>
+    public const float DeathZoneClearance = 1f;
+    private const float PitWallThickness = 1.5f;
     public const string StartLineName = "StartLine";
     public const string GridSlotName = "GridSlot";
 
@@ -62,15 +66,25 @@ public static class RoadDressing
 
         foreach (var gap in spec.Gaps)
         {
-            // Below the road, deep enough that a racer flying over never touches it.
+            const float width = 2 * RoadCrossSection.VergeHalfWidth + 16f, depth = RoadCrossSection.PitDepth;
+            float near = spec.SurfaceHeight(gap.Start, fromBefore: true), far = spec.SurfaceHeight(gap.End, fromBefore: false);
+            float top = MathF.Min(near, far) - DeathZoneClearance;
+            // The pit below the road: whatever sinks under the road's level in the gap is lost. It reaches a
+            // little under the far edge too, where a short jump ends against the pit wall.
             var zone = Child(root, DeathZoneName);
             zone.AddComponent<BoxCollider>(box =>
             {
                 box.IsTrigger = true;
-                box.Center = new Vector3(0f, -9f, (gap.Start + gap.End) * 0.5f);
-                box.Size = new Vector3(2 * RoadCrossSection.VergeHalfWidth + 16f, 10f, gap.Length + 2f);
+                box.Center = new Vector3(0f, top - depth * 0.5f, (gap.Start + gap.End + PitWallThickness) * 0.5f);
+                box.Size = new Vector3(width, depth, gap.Length + PitWallThickness);
             });
             zone.AddComponent<PlayerDethfZone>();
+            // The far wall is solid: a racer that falls short hits it instead of driving on under the road.
+            Child(root, PitWallName).AddComponent<BoxCollider>(box =>
+            {
+                box.Center = new Vector3(0f, far - 0.05f - depth * 0.5f, gap.End + PitWallThickness * 0.5f);
+                box.Size = new Vector3(width, depth, PitWallThickness);
+            });
         }
 
         if (spec.IsStart)

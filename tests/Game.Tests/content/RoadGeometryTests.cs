@@ -92,7 +92,15 @@ public sealed class RoadGeometryTests
                     .FirstOrDefault(h => h.Collider.GameObject.Name == RoadDressing.DeathZoneName);
                 Assert.NotNull(zone.Collider);
                 Assert.True(zone.Collider.IsTrigger);
-                Assert.True(zone.Point.Y < at.Y - 2f, "racers flying over the gap stay clear of the death zone");
+                Assert.True(zone.Point.Y < at.Y - 0.5f, "racers flying over the gap stay clear of the death zone");
+                Assert.True(zone.Point.Y > at.Y - 2f, "a racer sinking into the gap is caught at once");
+                // Falling short ends against the far wall of the pit (and in the death zone), not under the road.
+                var low = at + RoadStations.Station(spec, g.Start + 1f).At(0f) - new Vector3(0, 3f, 0);
+                Assert.True(Physics.Raycast(low, Vector3.UnitZ, out var wall, 40f));
+                Assert.Equal(RoadDressing.PitWallName, wall.Collider.GameObject.Name);
+                Assert.Equal(at.Z + g.End, wall.Point.Z, 2);
+                var under = Physics.RaycastAll(at + RoadStations.Station(spec, g.End + 0.7f).At(0f) + new Vector3(0, -0.6f, 0), -Vector3.UnitY, 1f, QueryTriggers.Collide);
+                Assert.Contains(under, h => h.Collider.GameObject.Name == RoadDressing.DeathZoneName);
             }
         }
     }
