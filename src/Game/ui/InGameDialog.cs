@@ -10,7 +10,11 @@ public class InGameDialog : Component
 
     protected override void Awake() => Events.Subscribe<eOnPlayerUpdate>(OnPlayerUpdate);
 
-    public void OnPlayerUpdate() => StartRoutine(MergeFX());
+    /// <summary>Flashes the merge effect; while the race screen is hidden (after the result) there is nothing to flash.</summary>
+    public void OnPlayerUpdate()
+    {
+        if (GameObject.ActiveInHierarchy) StartRoutine(MergeFX());
+    }
 
     // Each merge runs its own flash; an earlier one may hide the flash while a later one still waits.
     private IEnumerator MergeFX()
