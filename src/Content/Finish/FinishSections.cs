@@ -13,7 +13,7 @@ public static class FinishSections
     public const string FlipPad = "RoadFlipPad";
     public const string RollPad = "RoadRollPad";
 
-    public static readonly IReadOnlyList<RoadSectionSpec> All =
+    public static readonly IReadOnlyList<RoadSectionPlan> All =
     [
         new(Finish, 100f, [0f, 0f], [], [new FinishFeature(LineAlong: 0.45f, Rings: 5)]),
         // A plain pad: the vehicle is thrown up and lands driving, no stunt.

@@ -11,14 +11,14 @@ namespace Vexa.Content.Finish;
 /// </summary>
 public abstract record SectionFeature
 {
-    public abstract void Build(GameObject section, RoadSectionSpec spec);
+    public abstract void Build(GameObject section, RoadSectionPlan spec);
 
     /// <summary>Local point on the road at a fraction along it and a lane across it, raised by <paramref name="height"/>.</summary>
-    protected static Vector3 OnRoad(RoadSectionSpec spec, float along, float lane, float height = 0f) =>
-        spec.CenterAt(along) + spec.RightAt(along) * (lane * RoadSectionSpec.RoadWidth * 0.5f) + new Vector3(0f, height, 0f);
+    protected static Vector3 OnRoad(RoadSectionPlan spec, float along, float lane, float height = 0f) =>
+        spec.CenterAt(along) + spec.RightAt(along) * (lane * RoadSectionPlan.RoadWidth * 0.5f) + new Vector3(0f, height, 0f);
 
     /// <summary>Rotation that faces along the road at a fraction, pitched up by <paramref name="pitchUp"/> degrees.</summary>
-    protected static Quaternion AlongRoad(RoadSectionSpec spec, float along, float pitchUp = 0f) =>
+    protected static Quaternion AlongRoad(RoadSectionPlan spec, float along, float pitchUp = 0f) =>
         Quat.LookRotation(spec.TangentAt(along)) * Quat.Euler(-pitchUp, 0f, 0f);
 }
 
@@ -38,7 +38,7 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
     private static readonly Color Wall = Color.FromHex("#F2F2F2");
     private static readonly Color WallStripe = Color.FromHex("#E8322E");
 
-    public override void Build(GameObject section, RoadSectionSpec spec)
+    public override void Build(GameObject section, RoadSectionPlan spec)
     {
         const float asphalt = RoadCrossSection.AsphaltHalfWidth * 2f;
         const float outside = RoadCrossSection.RailOffset + 0.8f; // beyond the rails
@@ -95,7 +95,7 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
     }
 
     /// <summary>Stepped stands with a colourful crowd on both sides of the finish line.</summary>
-    private void BuildStands(GameObject section, RoadSectionSpec spec)
+    private void BuildStands(GameObject section, RoadSectionPlan spec)
     {
         Color[] crowd = [Color.FromHex("#F25F5C"), Color.FromHex("#FFE066"), Color.FromHex("#247BA0"), Color.FromHex("#70C1B3"), Color.FromHex("#F7F7F7")];
         var seat = Color.FromHex("#5B6170");
@@ -126,7 +126,7 @@ public sealed record RampFeature(float Along, float Length = 12f, float Height =
     private static readonly Color Stripe = Color.FromHex("#FFF4E0");
     public const float Thickness = 0.6f;
 
-    public override void Build(GameObject section, RoadSectionSpec spec)
+    public override void Build(GameObject section, RoadSectionPlan spec)
     {
         float slope = MathF.Atan2(Height, Length);
         float slant = MathF.Sqrt(Length * Length + Height * Height);
@@ -158,7 +158,7 @@ public sealed record BoostPadFeature(float Along, float Lane, float Pitch, float
     private static readonly Color Glow = Color.FromHex("#3CF0FF");
     private static readonly Color StuntGlow = Color.FromHex("#FF4FD8");
 
-    public override void Build(GameObject section, RoadSectionSpec spec)
+    public override void Build(GameObject section, RoadSectionPlan spec)
     {
         var at = OnRoad(spec, Along, Lane);
         var flat = AlongRoad(spec, Along);

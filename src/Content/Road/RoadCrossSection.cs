@@ -2,7 +2,7 @@ namespace Vexa.Content.Road;
 
 /// <summary>
 /// Lateral layout of every road, in units from the centre line (the same on both sides). The racers drive
-/// within ±6 (<see cref="RoadSectionSpec.RoadWidth"/>); the asphalt runs a shoulder further, and the kerbs
+/// within ±6 (<see cref="RoadSectionPlan.RoadWidth"/>); the asphalt runs a shoulder further, and the kerbs
 /// and low rails beyond are paint and props, not walls: the vehicles' road clamp brings strays back.
 /// </summary>
 public static class RoadCrossSection

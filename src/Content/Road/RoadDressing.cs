@@ -26,7 +26,7 @@ public static class RoadDressing
     private static readonly Dictionary<(string, string), RoadMeshSet> Meshes = new();
 
     /// <summary>The surface of a section (built once per section kind; shared, never changed).</summary>
-    public static RoadSurface SurfaceOf(RoadSectionSpec spec)
+    public static RoadSurface SurfaceOf(RoadSectionPlan spec)
     {
         lock (Surfaces)
         {
@@ -36,7 +36,7 @@ public static class RoadDressing
     }
 
     /// <summary>The road meshes of a section kind in a style (built once; shared between copies).</summary>
-    public static RoadMeshSet MeshesOf(RoadSectionSpec spec, LocationStyle style)
+    public static RoadMeshSet MeshesOf(RoadSectionPlan spec, LocationStyle style)
     {
         var surface = SurfaceOf(spec);
         lock (Meshes)
@@ -46,7 +46,7 @@ public static class RoadDressing
         }
     }
 
-    public static void Dress(GameObject root, RoadSectionSpec spec)
+    public static void Dress(GameObject root, RoadSectionPlan spec)
     {
         var style = LocationLook.Active;
         var surface = SurfaceOf(spec);

@@ -26,7 +26,7 @@ public static class RoadMeshes
     private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Lift = new(0, RoadCrossSection.PaintLift, 0);
 
-    public static RoadMeshSet Build(RoadSectionSpec spec, RoadSurface surface, LocationStyle style)
+    public static RoadMeshSet Build(RoadSectionPlan spec, RoadSurface surface, LocationStyle style)
     {
         var road = new ColorMeshBuilder("Road");
         var glow = style.GlowLeft != null ? new ColorMeshBuilder("RoadGlow") : null;
@@ -96,7 +96,7 @@ public static class RoadMeshes
         b.Quad(s0.OnGround(A), s0.At(A), s1.At(A), s1.OnGround(A), side, s0.Right);
     }
 
-    private static void DropFace(ColorMeshBuilder b, RoadStation top, RoadSectionSpec spec, LocationStyle style)
+    private static void DropFace(ColorMeshBuilder b, RoadStation top, RoadSectionPlan spec, LocationStyle style)
     {
         var forward = spec.TangentAt(top.Distance / spec.Length);
         b.Quad(top.OnGround(-A), top.At(-A), top.At(A), top.OnGround(A), ColorMeshBuilder.Shade(style.RampB, 1.2f), forward);
@@ -170,7 +170,7 @@ public static class RoadMeshes
         }
     }
 
-    private static void LaneDashes(ColorMeshBuilder b, RoadSectionSpec spec, List<RoadStation> run, LocationStyle style)
+    private static void LaneDashes(ColorMeshBuilder b, RoadSectionPlan spec, List<RoadStation> run, LocationStyle style)
     {
         const float w = RoadCrossSection.LaneLineWidth * 0.5f, dash = RoadCrossSection.DashLength;
         float from = run[0].Distance, to = run[^1].Distance;
@@ -185,7 +185,7 @@ public static class RoadMeshes
         }
     }
 
-    private static void StartDressing(ColorMeshBuilder b, ColorMeshBuilder? glow, RoadSectionSpec spec, LocationStyle style)
+    private static void StartDressing(ColorMeshBuilder b, ColorMeshBuilder? glow, RoadSectionPlan spec, LocationStyle style)
     {
         var white = new Color(0.95f, 0.95f, 0.95f); var dark = new Color(0.1f, 0.1f, 0.12f);
         float line = StartSectionLayout.StartLine;

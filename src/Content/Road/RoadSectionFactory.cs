@@ -9,7 +9,7 @@ namespace Vexa.Content.Road;
 /// </summary>
 public static class RoadSectionFactory
 {
-    public static GameObject Build(RoadSectionSpec spec)
+    public static GameObject Build(RoadSectionPlan spec)
     {
         var root = new GameObject(spec.Name);
 
@@ -19,8 +19,8 @@ public static class RoadSectionFactory
         var (low, high) = spec.HeightRange();
         root.AddComponent<BoxCollider>(box =>
         {
-            box.Center = new Vector3((min + max) * 0.5f, (low - RoadSectionSpec.BoxHeight + high) * 0.5f, spec.Length * 0.5f);
-            box.Size = new Vector3(max - min + RoadSectionSpec.RoadWidth, high - low + RoadSectionSpec.BoxHeight, spec.Length);
+            box.Center = new Vector3((min + max) * 0.5f, (low - RoadSectionPlan.BoxHeight + high) * 0.5f, spec.Length * 0.5f);
+            box.Size = new Vector3(max - min + RoadSectionPlan.RoadWidth, high - low + RoadSectionPlan.BoxHeight, spec.Length);
         });
         root.AddComponent<SectionManager>(m => m.opponentPathes = Traffic.OpponentPaths.Build(root, spec));
 

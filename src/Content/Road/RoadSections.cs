@@ -3,7 +3,7 @@ namespace Vexa.Content.Road;
 /// <summary>The authored road sections. Every level of the catalogue is laid out from these.</summary>
 public static class RoadSections
 {
-    public static readonly IReadOnlyList<RoadSectionSpec> All =
+    public static readonly IReadOnlyList<RoadSectionPlan> All =
     [
         // The start: grid boxes behind a chequered line under a gantry.
         new("RoadStart60", 60f, [0f, 0f], []) { IsStart = true },
@@ -35,8 +35,8 @@ public static class RoadSections
         new("RoadGap140", 140f, [0f, 0f], [new(0.2f, -0.4f)]) { Ramps = [new(40f, 24f, 3.8f)], Gaps = [new(64f, 15f)] },
     ];
 
-    private static readonly Dictionary<string, RoadSectionSpec> ByName = All.ToDictionary(s => s.Name);
+    private static readonly Dictionary<string, RoadSectionPlan> ByName = All.ToDictionary(s => s.Name);
 
     /// <summary>The section description a template was built from (its centre line, length and key spots).</summary>
-    public static RoadSectionSpec? Find(string templateName) => ByName.GetValueOrDefault(templateName);
+    public static RoadSectionPlan? Find(string templateName) => ByName.GetValueOrDefault(templateName);
 }

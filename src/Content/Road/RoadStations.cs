@@ -28,7 +28,7 @@ public static class RoadStations
     private const float Phase = 0.3183f;
     private const float Eps = 1e-3f;
 
-    public static List<List<RoadStation>> Runs(RoadSectionSpec spec)
+    public static List<List<RoadStation>> Runs(RoadSectionPlan spec)
     {
         float len = spec.Length;
         var ds = new List<float> { 0f, len };
@@ -69,7 +69,7 @@ public static class RoadStations
     }
 
     /// <summary>The station at <paramref name="distance"/>; at a ramp's end <paramref name="fromBefore"/> gives its top.</summary>
-    public static RoadStation Station(RoadSectionSpec spec, float distance, bool fromBefore = false)
+    public static RoadStation Station(RoadSectionPlan spec, float distance, bool fromBefore = false)
     {
         float t = distance / spec.Length;
         var c = new Vector3(spec.OffsetAt(t), spec.SurfaceHeight(distance, fromBefore), Math.Clamp(t, 0f, 1f) * spec.Length);
@@ -77,14 +77,14 @@ public static class RoadStations
     }
 
     /// <summary>Whether the stretch between two stations is part of a ramp.</summary>
-    public static bool OnRamp(RoadSectionSpec spec, float from, float to)
+    public static bool OnRamp(RoadSectionPlan spec, float from, float to)
     {
         float mid = (from + to) * 0.5f;
         foreach (var r in spec.Ramps) if (mid > r.Start && mid < r.End) return true;
         return false;
     }
 
-    private static bool Blocked(RoadSectionSpec spec, float d)
+    private static bool Blocked(RoadSectionPlan spec, float d)
     {
         foreach (var r in spec.Ramps) if (d > r.Start - 0.5f && d < r.End + 0.5f) return true;
         foreach (var g in spec.Gaps) if (d > g.Start - 0.5f && d < g.End + 0.5f) return true;

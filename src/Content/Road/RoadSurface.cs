@@ -19,9 +19,9 @@ public sealed class RoadSurface
 
     public int TriangleCount => Indices.Length / 3;
 
-    public static RoadSurface Build(RoadSectionSpec spec) => Build(spec, RoadStations.Runs(spec));
+    public static RoadSurface Build(RoadSectionPlan spec) => Build(spec, RoadStations.Runs(spec));
 
-    public static RoadSurface Build(RoadSectionSpec spec, List<List<RoadStation>> runs)
+    public static RoadSurface Build(RoadSectionPlan spec, List<List<RoadStation>> runs)
     {
         const float a = RoadCrossSection.AsphaltHalfWidth, v = RoadCrossSection.VergeHalfWidth;
         var verts = new List<Vector3>();

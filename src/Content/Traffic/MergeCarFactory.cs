@@ -17,9 +17,9 @@ public static class MergeCarFactory
     public const float OpponentSensorWidth = 14f;
 
     /// <summary>Meshes of one type's views, made once per runtime and shared by every copy.</summary>
-    public sealed class Views(IReadOnlyList<VehicleModelSpec> specs)
+    public sealed class Views(IReadOnlyList<VehicleModelPlan> specs)
     {
-        public IReadOnlyList<VehicleModelSpec> Specs { get; } = specs;
+        public IReadOnlyList<VehicleModelPlan> Specs { get; } = specs;
         public Mesh[] Bodies { get; } = specs.Select(VehicleFactory.BodyMesh).ToArray();
         public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
         public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();

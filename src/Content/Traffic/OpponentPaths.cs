@@ -17,7 +17,7 @@ public static class OpponentPaths
     /// <summary>Sections at least this long also get the weaving path.</summary>
     public const float WeaveFromLength = 80f;
 
-    public static PathSpline[] Build(GameObject section, RoadSectionSpec spec)
+    public static PathSpline[] Build(GameObject section, RoadSectionPlan spec)
     {
         var paths = new List<PathSpline>();
         foreach (var x in Offsets)

@@ -23,7 +23,7 @@ public static class TrafficContent
     public static string CarName(string model, string paint) => $"{CarPrefix}{model}.{paint}";
 
     /// <summary>The model set of each vehicle type, by type: merge car template t looks like set t.</summary>
-    public static readonly IReadOnlyList<IReadOnlyList<VehicleModelSpec>> MergeCarTypes =
+    public static readonly IReadOnlyList<IReadOnlyList<VehicleModelPlan>> MergeCarTypes =
         [VehicleModels.Player, VehicleModels.Opponent];
 
     /// <summary>Glow under the merge cars of each type: the colours of the racers' markers.</summary>

@@ -34,7 +34,7 @@ public sealed class TrafficRoadLayout : Component
     // Run time
     private bool _built;
     private Transform? _player;
-    private readonly List<(GameObject root, RoadSectionSpec spec)> _sections = new();
+    private readonly List<(GameObject root, RoadSectionPlan spec)> _sections = new();
 
     public bool IsBuilt => _built;
     public float LevelStart { get; private set; }

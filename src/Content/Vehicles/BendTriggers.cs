@@ -15,7 +15,7 @@ public static class BendTriggers
     public const float Depth = 2f;
     public const float Height = 8f;
 
-    public static void Add(GameObject section, RoadSectionSpec spec)
+    public static void Add(GameObject section, RoadSectionPlan spec)
     {
         if (!FindBend(spec, out float begin, out float end)) return;
 
@@ -34,7 +34,7 @@ public static class BendTriggers
     /// The stretch (fractions of the length) between the last straight station before the first offset and
     /// the first straight station after the last one; false for a straight section.
     /// </summary>
-    public static bool FindBend(RoadSectionSpec spec, out float begin, out float end)
+    public static bool FindBend(RoadSectionPlan spec, out float begin, out float end)
     {
         begin = end = 0f;
         var o = spec.Offsets;
@@ -48,7 +48,7 @@ public static class BendTriggers
         return true;
     }
 
-    private static void Setter(GameObject section, RoadSectionSpec spec, string name, float t, PathSpline? path, bool isStart)
+    private static void Setter(GameObject section, RoadSectionPlan spec, string name, float t, PathSpline? path, bool isStart)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(section.Transform, false);

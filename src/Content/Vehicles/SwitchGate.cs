@@ -11,7 +11,7 @@ namespace Vexa.Content.Vehicles;
 public static class SwitchGate
 {
     public const string TemplateName = "RoadSwitchGate40";
-    public static readonly RoadSectionSpec Spec = new(TemplateName, 40f, [0f, 0f], []);
+    public static readonly RoadSectionPlan Spec = new(TemplateName, 40f, [0f, 0f], []);
 
     private static readonly Color Frame = Color.FromHex("#FF8A1F");
     private static readonly Color Panel = Color.FromHex("#FFE14D");
@@ -27,17 +27,17 @@ public static class SwitchGate
         {
             var half = new GameObject(side < 0f ? "LeftSwitcher" : "RightSwitcher");
             half.Transform.SetParent(gate.Transform, false);
-            half.Transform.LocalPosition = new Vector3(side * (RoadSectionSpec.RoadWidth * 0.25f + 1f), 0f, 0f);
+            half.Transform.LocalPosition = new Vector3(side * (RoadSectionPlan.RoadWidth * 0.25f + 1f), 0f, 0f);
             half.AddComponent<BoxCollider>(b =>
             {
                 b.IsTrigger = true;
                 b.Center = new Vector3(0f, 3f, 0f);
-                b.Size = new Vector3(RoadSectionSpec.RoadWidth * 0.5f + 2f, 8f, 1.5f);
+                b.Size = new Vector3(RoadSectionPlan.RoadWidth * 0.5f + 2f, 8f, 1.5f);
             });
             half.AddComponent<VehicleSwitcher>();
         }
 
-        float span = RoadSectionSpec.RoadWidth * 0.5f + 1.2f, height = 6.5f;
+        float span = RoadSectionPlan.RoadWidth * 0.5f + 1.2f, height = 6.5f;
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
             (Mesh.Box(new Vector3(0.6f, height, 0.6f)), Matrix4x4.CreateTranslation(-span, height * 0.5f, 0f), Frame),

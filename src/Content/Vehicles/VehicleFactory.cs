@@ -27,7 +27,7 @@ public static class VehicleFactory
     private static readonly Color Rim = Color.FromHex("#B8BCC4");
 
     /// <summary>A racer: the pool on the root, its models as children (rate order), services, number and boost effect.</summary>
-    public static GameObject BuildRacer<T>(string name, IReadOnlyList<VehicleModelSpec> specs, int type, bool isPlayer, Action<GameObject>? dress = null)
+    public static GameObject BuildRacer<T>(string name, IReadOnlyList<VehicleModelPlan> specs, int type, bool isPlayer, Action<GameObject>? dress = null)
         where T : Vehicle, new()
     {
         var root = new GameObject(name);
@@ -59,7 +59,7 @@ public static class VehicleFactory
     }
 
     /// <summary>One model: its root carries the rigid body, the body collider and the vehicle component.</summary>
-    public static GameObject BuildModel<T>(VehicleModelSpec spec, Action<GameObject>? dress = null) where T : Vehicle, new()
+    public static GameObject BuildModel<T>(VehicleModelPlan spec, Action<GameObject>? dress = null) where T : Vehicle, new()
     {
         var root = new GameObject(spec.Name);
         root.AddComponent<Rigidbody>(b =>
@@ -142,7 +142,7 @@ public static class VehicleFactory
         Matrix4x4.CreateRotationX(pitchDegrees * Quat.Deg2Rad) * Matrix4x4.CreateTranslation(p);
 
     /// <summary>The painted body, cabin, glass, lights and the style's own parts, as one vertex-coloured mesh.</summary>
-    public static Mesh BodyMesh(VehicleModelSpec s)
+    public static Mesh BodyMesh(VehicleModelPlan s)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         void Box(Vector3 size, Vector3 center, Color color) => parts.Add((Mesh.Box(size), At(center), color));
@@ -254,7 +254,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A tyre with its rim, its axle along x.</summary>
-    public static Mesh WheelMesh(VehicleModelSpec s)
+    public static Mesh WheelMesh(VehicleModelPlan s)
     {
         var onSide = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         return Mesh.Combine(
@@ -268,7 +268,7 @@ public static class VehicleFactory
     // ---------------------------------------------------------------- effects and markers
 
     /// <summary>The burst of sparks in the model's colours that stays behind when it is merged away.</summary>
-    private static GameObject BuildMergeBurst(VehicleModelSpec spec)
+    private static GameObject BuildMergeBurst(VehicleModelPlan spec)
     {
         var fx = new GameObject(MergeFXName);
         fx.Transform.LocalPosition = new Vector3(0f, spec.Top * 0.5f, 0f);
@@ -320,7 +320,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A floating diamond over the racer, shown from the level start.</summary>
-    private static GameObject BuildNumber(VehicleModelSpec first, Color color)
+    private static GameObject BuildNumber(VehicleModelPlan first, Color color)
     {
         var marker = new GameObject(NumberName);
         marker.Transform.LocalPosition = new Vector3(0f, first.Top + 1.2f, 0f);

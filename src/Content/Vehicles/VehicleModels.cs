@@ -6,7 +6,7 @@ namespace Vexa.Content.Vehicles;
 public static class VehicleModels
 {
     /// <summary>The player's kind (type 0): from a small hatchback up to a monster truck.</summary>
-    public static readonly IReadOnlyList<VehicleModelSpec> Player =
+    public static readonly IReadOnlyList<VehicleModelPlan> Player =
     [
         new("Hatchback", BodyStyle.Hatchback, Length: 3.7f, Width: 1.7f, BodyHeight: 0.7f, Clearance: 0.22f,
             CabinLength: 2.1f, CabinHeight: 0.62f, CabinOffset: -0.35f, WheelRadius: 0.32f, WheelWidth: 0.24f,
@@ -31,7 +31,7 @@ public static class VehicleModels
     ];
 
     /// <summary>The opponents' kind (type 1): low sports cars, from a roadster up to a hypercar.</summary>
-    public static readonly IReadOnlyList<VehicleModelSpec> Opponent =
+    public static readonly IReadOnlyList<VehicleModelPlan> Opponent =
     [
         new("Roadster", BodyStyle.Roadster, Length: 3.9f, Width: 1.75f, BodyHeight: 0.55f, Clearance: 0.18f,
             CabinLength: 1.2f, CabinHeight: 0.42f, CabinOffset: -0.5f, WheelRadius: 0.31f, WheelWidth: 0.25f,

@@ -16,8 +16,8 @@ public sealed class LevelGround : Component
     public const string AheadName = "RunOffAhead";
     public const string BehindName = "RunOffBehind";
 
-    private static readonly RoadSectionSpec Ahead = new("RunOffAhead", AheadLength, [0f, 0f], []);
-    private static readonly RoadSectionSpec Behind = new("RunOffBehind", BehindLength, [0f, 0f], []);
+    private static readonly RoadSectionPlan Ahead = new("RunOffAhead", AheadLength, [0f, 0f], []);
+    private static readonly RoadSectionPlan Behind = new("RunOffBehind", BehindLength, [0f, 0f], []);
 
     public LocationStyle style = LocationStyles.Meadow;
 
@@ -42,7 +42,7 @@ public sealed class LevelGround : Component
         Piece(BehindName, Behind, new Vector3(at.X, at.Y, first - BehindLength));
     }
 
-    private void Piece(string name, RoadSectionSpec spec, Vector3 position)
+    private void Piece(string name, RoadSectionPlan spec, Vector3 position)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(Transform, false);

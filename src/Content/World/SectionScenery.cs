@@ -15,7 +15,7 @@ public readonly record struct PropPlacement(PropKind Kind, Vector3 Position, flo
 /// </summary>
 public sealed class SectionScenery : Component
 {
-    public RoadSectionSpec? spec;
+    public RoadSectionPlan? spec;
     public LocationStyle style = LocationStyles.Meadow;
 
     private readonly List<PropPlacement> _props = new();
@@ -31,7 +31,7 @@ public sealed class SectionScenery : Component
         Build(spec, style);
     }
 
-    private void Build(RoadSectionSpec spec, LocationStyle style)
+    private void Build(RoadSectionPlan spec, LocationStyle style)
     {
         var origin = Transform.Position;
         ulong seed = SceneryRandom.Hash(SceneryRandom.Hash(style.Name), SceneryRandom.Hash(SceneryRandom.Hash(spec.Name), (ulong)(long)MathF.Round(origin.Z * 8f)));
@@ -68,7 +68,7 @@ public sealed class SectionScenery : Component
         return best;
     }
 
-    private static bool NearGap(RoadSectionSpec spec, float d, float margin) =>
+    private static bool NearGap(RoadSectionPlan spec, float d, float margin) =>
         spec.Gaps.Any(g => d > g.Start - margin && d < g.End + margin);
 
     private bool Free(IReadOnlyList<Vector3> line, Vector3 p, float radius, float clearance)
@@ -81,7 +81,7 @@ public sealed class SectionScenery : Component
 
     private float GroundAt(Vector3 p) => Ground!.HeightAt(p.X, p.Z);
 
-    private void Scatter(RoadSectionSpec spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
+    private void Scatter(RoadSectionPlan spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
     {
         if (style.Props.Length == 0) return;
         float total = style.Props.Sum(r => r.Weight);
@@ -118,7 +118,7 @@ public sealed class SectionScenery : Component
         PropKind.DeadBush => 0.9f, _ => 1f,
     };
 
-    private void Lamps(RoadSectionSpec spec, LocationStyle style, MeshSink lit, MeshSink glow, MeshSink pools)
+    private void Lamps(RoadSectionPlan spec, LocationStyle style, MeshSink lit, MeshSink glow, MeshSink pools)
     {
         const float u = 10.6f, reach = 2.6f, height = 7.2f, pool = 6.5f;
         int i = 0;
@@ -149,7 +149,7 @@ public sealed class SectionScenery : Component
         }
     }
 
-    private void CityBlocks(RoadSectionSpec spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
+    private void CityBlocks(RoadSectionPlan spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
     {
         for (int side = -1; side <= 1; side += 2)
         {

@@ -57,7 +57,7 @@ public sealed class Terrain
     }
 
     /// <summary>Lays out the rows of a section placed at <paramref name="origin"/> (heights at world positions).</summary>
-    public static Terrain Build(RoadSectionSpec spec, LocationStyle style, Vector3 origin)
+    public static Terrain Build(RoadSectionPlan spec, LocationStyle style, Vector3 origin)
     {
         var terrain = new Terrain();
         float len = spec.Length;
@@ -82,7 +82,7 @@ public sealed class Terrain
         return terrain;
     }
 
-    private static Row MakeRow(RoadSectionSpec spec, LocationStyle style, Vector3 origin, float z)
+    private static Row MakeRow(RoadSectionPlan spec, LocationStyle style, Vector3 origin, float z)
     {
         float t = z / spec.Length;
         float cx = spec.OffsetAt(t), hill = spec.HillAt(t);
@@ -172,7 +172,7 @@ public sealed class Terrain
     }
 
     /// <summary>Draws the ground (and the pits of gaps) into <paramref name="b"/>.</summary>
-    public void Emit(ColorMeshBuilder b, RoadSectionSpec spec, LocationStyle style, Vector3 origin)
+    public void Emit(ColorMeshBuilder b, RoadSectionPlan spec, LocationStyle style, Vector3 origin)
     {
         var up = Vector3.UnitY;
         for (int r = 0; r + 1 < Rows.Count; r++)

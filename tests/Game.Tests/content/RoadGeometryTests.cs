@@ -46,7 +46,7 @@ public sealed class RoadGeometryTests
     {
         using var f = new HeadlessFixture(withContent: true);
         var origin = new Vector3(3f, 1f, 100f);
-        var placed = new List<(RoadSectionSpec spec, Vector3 at)>();
+        var placed = new List<(RoadSectionPlan spec, Vector3 at)>();
         float z = 0f;
         foreach (var spec in RoadSections.All)
         {

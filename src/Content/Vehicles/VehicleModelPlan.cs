@@ -10,7 +10,7 @@ public enum BodyStyle { Hatchback, Sedan, Suv, Pickup, MonsterTruck, Roadster, C
 /// The authored shape and driving values of one vehicle model. Lengths in world units; the model's origin is on
 /// the ground under the middle of the car, +z forward.
 /// </summary>
-public sealed record VehicleModelSpec(
+public sealed record VehicleModelPlan(
     string Name,
     BodyStyle Style,
     float Length,

@@ -26,7 +26,7 @@ public readonly record struct GapSpec(float Start, float Length)
 /// are 0, so each section's ends meet its neighbours'. Optional hills (<see cref="Heights"/>, eased the same
 /// way, ends 0), ramps and gaps shape the road's height and surface.
 /// </summary>
-public sealed record RoadSectionSpec(string Name, float Length, float[] Offsets, KeySpotSpec[] KeySpots,
+public sealed record RoadSectionPlan(string Name, float Length, float[] Offsets, KeySpotSpec[] KeySpots,
     Vexa.Content.Finish.SectionFeature[]? Features = null)
 {
     /// <summary>Hill heights of the centre line at evenly spaced stations; the ground beside the road follows them.</summary>
