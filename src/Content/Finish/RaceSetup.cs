@@ -38,13 +38,7 @@ public static class RaceSetup
     }
 
     /// <summary>The player's racer on its grid box, every model set to the box's lane.</summary>
-    public static VehiclePool? BuildPlayer(Vector3 at)
-    {
-        var pool = World.Instantiate(VehicleContent.PlayerTemplate, at, Quaternion.Identity)?.GetComponent<VehiclePool>();
-        if (pool == null) return null;
-        foreach (var model in pool.vehicles) model.lane = at.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : 6f);
-        return pool;
-    }
+    public static VehiclePool? BuildPlayer(Vector3 at) => VehicleContent.PlaceRacer(VehicleContent.PlayerTemplate, at);
 
     /// <summary>The follow pose for a vehicle at <paramref name="car"/>: the offset point, looking a little ahead of it.</summary>
     public static (Vector3 position, Quaternion rotation) FollowPose(Vector3 car)

@@ -30,18 +30,12 @@ public static class LocationScene
 
         // One opponent waits beside the player's grid box from the start; others join along the road.
         var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
-        Racer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
+        Vexa.Content.Vehicles.VehicleContent.PlaceRacer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         Vexa.Content.UI.UIContent.Build();
     }
 
-    private static void Racer(string template, System.Numerics.Vector3 position)
-    {
-        var racer = World.Instantiate(template, position, System.Numerics.Quaternion.Identity);
-        foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
-            model.lane = Mathf.Clamp(position.X / model.roadHalfWidth, -1f, 1f);
-    }
 
     /// <summary>
     /// The location's look: its sky, fog and light, the sky dome, and the ground beyond the level's ends.

@@ -185,11 +185,7 @@ public static class UIContent
         var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1180));
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
-        var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
-        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
-        var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
-        Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);
-        number.AddComponent<LevelNumberToTextUI>();
+        LevelCaption(card);
 
         var stars = Centered("Stars", card, Top, new Vector2(0, -360), new Vector2(600, 160));
         Icon("Star1", stars, UIIcons.Star, Center, new Vector2(-170, -14), 130, Gold);
@@ -208,10 +204,19 @@ public static class UIContent
         // can be shown the button stays dimmed.
         var triple = ChunkyButton("Get3X", card, Bottom, new Vector2(0, 330), new Vector2(700, 160), Orange, "x3 COINS", 70, null, UIIcons.Play);
         triple.Interactable = false;
-        _ = win;
         ChunkyButton("ClaimButton", card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>"LEVEL n" at the top of a result card.</summary>
+    private static void LevelCaption(GameObject card)
+    {
+        var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
+        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
+        var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
+        Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);
+        number.AddComponent<LevelNumberToTextUI>();
     }
 
     private static GameObject LevelFailScreen(GameObject root, UIManager ui)
@@ -222,11 +227,7 @@ public static class UIContent
         var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 980));
         Ribbon(card, "LEVEL FAILED", Red);
 
-        var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
-        Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
-        var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
-        Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);
-        number.AddComponent<LevelNumberToTextUI>();
+        LevelCaption(card);
 
         Label("Message", card, "So close! Merge more cars\nand take the lead.", 52, Top, new Vector2(0, -370), new Vector2(800, 160), bold: false);
 

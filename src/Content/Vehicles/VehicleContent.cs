@@ -23,6 +23,16 @@ public static class VehicleContent
         runtime.Scenes.Register(VehicleTrackScene.Name, VehicleTrackScene.Build);
     }
 
+    /// <summary>Places a racer from its template, every model set to the lane of its start position.</summary>
+    public static VehiclePool? PlaceRacer(string template, System.Numerics.Vector3 position)
+    {
+        var pool = World.Instantiate(template, position, System.Numerics.Quaternion.Identity)?.GetComponent<VehiclePool>();
+        if (pool == null) return null;
+        foreach (var model in pool.vehicles)
+            model.lane = Mathf.Clamp(position.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : 6f), -1f, 1f);
+        return pool;
+    }
+
     private static GameObject BuildFollowCamera()
     {
         var go = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };

@@ -44,8 +44,8 @@ public static class VehicleTrackScene
         ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, -0.5f, 0f); b.Size = new Vector3(400f, 1f, z + 2000f); });
 
         // Each racer starts on its own half of the road; without opponent paths the opponent keeps its lane.
-        Racer(VehicleContent.PlayerTemplate, new Vector3(PlayerX, 0f, 8f));
-        Racer(VehicleContent.OpponentTemplate, new Vector3(OpponentX, 0f, 2f));
+        VehicleContent.PlaceRacer(VehicleContent.PlayerTemplate, new Vector3(PlayerX, 0f, 8f));
+        VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate, new Vector3(OpponentX, 0f, 2f));
         World.Instantiate(VehicleContent.FollowCameraTemplate, new Vector3(0f, 7f, -5f), Quaternion.Identity);
 
         SteeringSurface.Build();
@@ -53,10 +53,4 @@ public static class VehicleTrackScene
         new GameObject("Starter").AddComponent<TrackStarter>();
     }
 
-    private static void Racer(string template, Vector3 position)
-    {
-        var racer = World.Instantiate(template, position, Quaternion.Identity);
-        foreach (var model in racer?.GetComponentsInChildren<Vehicle>(includeInactive: true) ?? [])
-            model.lane = position.X / model.roadHalfWidth;
-    }
 }
