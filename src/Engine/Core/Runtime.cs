@@ -75,6 +75,8 @@ public sealed class Runtime : IDisposable
     public SceneRegistry Scenes { get; } = new();
     public TemplateRegistry Templates { get; } = new();
     public MainThreadContext Sync { get; }
+    /// <summary>Device services (audio output, ads, analytics, web, ...) installed by the host.</summary>
+    public ServiceRegistry Services { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal DelayedCalls Delayed { get; }
 

@@ -1,0 +1,41 @@
+namespace Vexa.Engine;
+
+/// <summary>
+/// The runtime's device services, one instance per service interface, filled by the host: the window host
+/// installs the desktop implementations, the headless host and the test fixture fakes that record what was
+/// asked of them. Game code asks for a service by its interface; a missing one is a host bug, said plainly.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Installs (or replaces) the implementation of <typeparamref name="T"/>.</summary>
+    public void Set<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+    }
+
+    /// <summary>The implementation of <typeparamref name="T"/>; throws when the host installed none.</summary>
+    public T Get<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var s)
+            ? (T)s
+            : throw new InvalidOperationException($"No {typeof(T).Name} service is installed on this runtime");
+
+    /// <summary>The implementation of <typeparamref name="T"/>, or null when the host installed none.</summary>
+    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Returns the installed implementation, installing the one <paramref name="create"/> makes when there is none.</summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>Every installed service, for hosts that dispose them at shutdown.</summary>
+    public IEnumerable<object> All => _services.Values;
+}
