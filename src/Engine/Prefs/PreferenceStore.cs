@@ -119,9 +119,9 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (FilePath == null) return;
-        // A dangling symlink is also "something there": File.Exists follows links, so ask about the entry itself.
+        // A dangling symlink is also "something there": Path.Exists follows links, so ask about the entry itself.
         bool present;
-        try { present = File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null; }
+        try { present = Path.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null; }
         catch (Exception) { present = true; }
         if (!present) return;
         Dictionary<string, (Kind, int, float, string?)> loaded;
@@ -183,11 +183,11 @@ public sealed class PreferenceStore
         string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            try { File.Move(path, aside, overwrite: false); }
-            catch (IOException) when (File.Exists(aside))
+            try { MoveEntry(path, aside); }
+            catch (IOException) when (Path.Exists(aside))
             {
                 aside = path + ".corrupt-" + Guid.NewGuid().ToString("N");
-                File.Move(path, aside);
+                MoveEntry(path, aside);
             }
         }
         catch (Exception e)
@@ -199,6 +199,13 @@ public sealed class PreferenceStore
         }
         _log.Error($"Preferences file {path} is unreadable ({why}); kept as {aside}, starting empty");
         _values.Clear();
+    }
+
+    /// <summary>Renames the entry itself: a link stays a link, a folder is moved as a folder.</summary>
+    private static void MoveEntry(string from, string to)
+    {
+        if (new FileInfo(from).LinkTarget == null && Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
     }
 }
 
