@@ -111,7 +111,7 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.True(png.Height < 2000 && png.Width < 1000, $"window {png.Width}x{png.Height} was not fitted");
         Assert.InRange(png.Width / (double)png.Height, 0.49, 0.51);
-        if (!AppProcess.HasDisplay) Assert.True(png.Height <= 1024 - 80, $"window {png.Width}x{png.Height} does not fit the 1280x1024 virtual screen");
+        if (!AppProcess.HasDisplay) Assert.True(png.Height <= 1024 - 64, $"window {png.Width}x{png.Height} does not fit the 1280x1024 virtual screen");
     }
 
     private static (double x, int count) Centroid(Png png, Func<byte, byte, byte, bool> match)

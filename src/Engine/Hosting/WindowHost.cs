@@ -79,7 +79,7 @@ public sealed class WindowHost
     }
 
     /// <summary>Room kept free around a fitted window for the title bar, borders and panels.</summary>
-    private const int ScreenMargin = 80;
+    private const int ScreenMargin = 64;
 
     /// <summary>
     /// The largest size with the asked aspect that fits in the monitor less a margin for window decorations and
