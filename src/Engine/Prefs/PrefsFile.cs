@@ -14,7 +14,7 @@ internal static class PrefsFileReader
 {
     public static byte[] Read(string path, long maxBytes)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || !Posix.HasStatx)
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory)) throw new IOException("not a regular file");
@@ -80,6 +80,17 @@ internal static class Posix
     public static extern int close(int fd);
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    /// <summary>False on a C library or kernel without statx (glibc before 2.28, Linux before 4.11).</summary>
+    public static bool HasStatx { get; } = ProbeStatx();
+
+    private static bool ProbeStatx()
+    {
+        try { return statx(AT_FDCWD, "/", 0, STATX_TYPE, new byte[256]) == 0 || Marshal.GetLastPInvokeError() != ENOSYS; }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return false; }
+    }
+
+    private const int ENOSYS = 38;
 
     /// <summary>Type bits and size of the file a path names, following links.</summary>
     public static (uint mode, ulong size) StatPath(string path) => Stat(AT_FDCWD, path, 0);
