@@ -10,8 +10,14 @@ namespace Vexa.Engine;
 public sealed class DesktopUrlOpener : IUrlOpener
 {
     private readonly Logger _log;
+    private readonly string _command;
 
-    public DesktopUrlOpener(Logger log) { _log = log; }
+    /// <param name="command">The handler to start; the platform's by default.</param>
+    public DesktopUrlOpener(Logger log, string? command = null)
+    {
+        _log = log;
+        _command = command ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+    }
 
     public bool Open(string url)
     {
@@ -20,7 +26,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
             _log.Error($"URL opener refused the address '{url}'");
             return false;
         }
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        var start = new ProcessStartInfo(_command) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
