@@ -7,7 +7,15 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed class EngineSystems
 {
-    public static EngineSystems For(Runtime runtime) => runtime.Services.GetOrAdd(() => new EngineSystems(runtime));
+    // Looked up on every enable, disable and input read: the common path is one lookup and allocates nothing.
+    public static EngineSystems For(Runtime runtime) => runtime.Services.Find<EngineSystems>() ?? Install(runtime);
+
+    private static EngineSystems Install(Runtime runtime)
+    {
+        var systems = new EngineSystems(runtime);
+        runtime.Services.Set(systems);
+        return systems;
+    }
     public static EngineSystems Current => For(Runtime.Current);
     public static EngineSystems? CurrentOrNull => Runtime.HasCurrent ? For(Runtime.Current) : null;
 
