@@ -125,9 +125,10 @@ public sealed class PreferenceStore
         catch (Exception) { present = true; }
         if (!present) return;
         Dictionary<string, (Kind, int, float, string?)> loaded;
+        var skipped = new List<string>();
         try
         {
-            loaded = Parse(PrefsFileReader.Read(FilePath, MaxFileBytes));
+            loaded = Parse(PrefsFileReader.Read(FilePath, MaxFileBytes), skipped);
         }
         catch (Exception e)
         {
@@ -135,9 +136,12 @@ public sealed class PreferenceStore
             return;
         }
         foreach (var (k, v) in loaded) _values[k] = v;
+        // One bad number must not cost the player the rest of the save: it alone is dropped.
+        if (skipped.Count > 0)
+            _log.Error($"Preferences file {FilePath}: dropped entries that are not finite numbers ({string.Join(", ", skipped)})");
     }
 
-    private static Dictionary<string, (Kind, int, float, string?)> Parse(byte[] bytes)
+    private static Dictionary<string, (Kind, int, float, string?)> Parse(byte[] bytes, List<string> skipped)
     {
         ReadOnlySpan<byte> text = bytes;
         // A byte-order mark in front of the text is harmless; the reader does not accept it.
@@ -160,8 +164,8 @@ public sealed class PreferenceStore
                 "string" => (Kind.String, 0, 0f, v.GetValue<string>()),
                 _ => throw new FormatException($"entry '{key}' has unknown kind '{kind}'"),
             };
-            if (item.Item1 == Kind.Float && !float.IsFinite(item.Item3)) throw new FormatException($"entry '{key}' is not a finite number");
             if (!loaded.TryAdd(key, item)) throw new FormatException($"entry '{key}' appears twice");
+            if (item.Item1 == Kind.Float && !float.IsFinite(item.Item3)) { loaded.Remove(key); skipped.Add(key); }
         }
         return loaded;
     }

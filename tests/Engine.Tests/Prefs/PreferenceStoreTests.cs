@@ -80,7 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
     /// <summary>Ways a preference file can be unreadable; each writes one into the folder.</summary>
     public static TheoryData<string> BadFiles => new()
     {
-        "null value", "duplicated key", "wrong type", "float beyond range", "text after the object",
+        "null value", "duplicated key", "wrong type", "text after the object",
         "symlink to /dev/zero", "named pipe", "sparse file of 3 GB", "dangling symlink", "folder", "unreadable for permissions",
     };
 
@@ -91,7 +91,6 @@ public sealed class PreferenceStoreTests : IDisposable
             case "null value": File.WriteAllText(FilePath, "{\"PlayerCoins\":{\"int\":null}}"); break;
             case "duplicated key": File.WriteAllText(FilePath, "{\"PlayerCoins\":{\"int\":5},\"PlayerCoins\":{\"int\":6}}"); break;
             case "wrong type": File.WriteAllText(FilePath, "{\"PlayerCoins\":{\"int\":[1]}}"); break;
-            case "float beyond range": File.WriteAllText(FilePath, "{\"speed\":{\"float\":1e39}}"); break;
             case "text after the object": File.WriteAllText(FilePath, "{} {}"); break;
             case "symlink to /dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
             case "named pipe":
@@ -141,6 +140,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, t.GetInt("fresh"));
         Assert.Equal(2.5f, t.GetFloat("speed"));
         Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_float_beyond_the_float_range_is_dropped_alone_and_the_rest_of_the_save_loads()
+    {
+        File.WriteAllText(FilePath, "{\"PlayerCoins\":{\"int\":5},\"speed\":{\"float\":1e39}}");
+        var (s, lines) = Open();
+        Assert.Equal(5, s.GetInt("PlayerCoins"));
+        Assert.False(s.HasKey("speed"));
+        var err = Assert.Single(lines);
+        Assert.Equal(LogLevel.Error, err.Level);
+        Assert.Contains("speed", err.Text);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.corrupt-*"));
+        s.SetInt("PlayerCoins", 6);
+        s.Flush();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        var (t, again) = Open();
+        Assert.Empty(again);
+        Assert.Equal(6, t.GetInt("PlayerCoins"));
     }
 
     [Fact]
