@@ -42,9 +42,9 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
-        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
-        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
-        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
+        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
+        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
         _screenSeen = null;
         if (Visible(ui.inGame)) Steer();
     }
