@@ -65,7 +65,10 @@ public sealed class RaceRunTests
 
         f.Until(() => journal.Contains("done") || journal.Contains("fail"), 60 * 40, "the end of the race");
 
-        Assert.Equal(new[] { "start", "finish 0", "done" }, journal);
+        // Stopped dead by the wall behind the finish, the player's crash watch may fire during the done wait:
+        // the level is won all the same.
+        Assert.Equal(new[] { "start", "finish 0", "done" }, journal.Where(e => e != "crash"));
+        Assert.True(journal.IndexOf("crash") is -1 or > 1, string.Join(", ", journal));
         // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
         int started = f.InfoLines.Count(l => l == "StartRotation");
         Assert.True(started >= 2, $"{started} stunts");
