@@ -21,7 +21,7 @@ public sealed class Autopilot : Component
     /// <summary>Seconds a result screen stays before the bot taps on.</summary>
     public float screenPause = 1.0f;
 
-    private Random _random = null!;
+    private RandomSource _random = null!;
     // Whether the bot goes for a merge car, decided once per car; cars of unloaded levels are dropped.
     private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
     private readonly List<TrafficMergedVehicle> _gone = new();
@@ -35,7 +35,7 @@ public sealed class Autopilot : Component
     private int _tapStage;
     private Vector2 _tapPoint;
 
-    protected override void Awake() => _random = new Random(seed);
+    protected override void Awake() => _random = new RandomSource(seed);
 
     protected override void Update()
     {

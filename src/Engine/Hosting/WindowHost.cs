@@ -35,6 +35,7 @@ public sealed class WindowHost
     private RaylibRenderer? _renderer;
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
+    private HttpWebRequests? _web;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
     private long _frames;
@@ -78,16 +79,27 @@ public sealed class WindowHost
             Raylib.ToggleFullscreen();
         }
         if (SoundDeviceLikely()) Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            _audio = new RaylibAudioOutput(_runtime.Log);
-            _sys.AudioOutput = _audio;
-        }
-        else _runtime.Log.Info("No sound device: the game runs silent");
+        InstallServices();
         _renderer = new RaylibRenderer(_runtime.Log);
         _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log);
         _awake = ScreenKeepAwake.TryCreate();
         return true;
+    }
+
+    /// <summary>The desktop device services; the headless host installs recording fakes instead.</summary>
+    private void InstallServices()
+    {
+        var services = _runtime.Services;
+        var settings = ServiceSettings.Install(_runtime);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudioOutput(_runtime.Log);
+            services.Set<IAudioOutput>(_audio);
+        }
+        else _runtime.Log.Info("No sound device: the game runs silent");
+        _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
+        services.Set<IWebRequests>(_web);
+        services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
     }
 
     /// <summary>
@@ -110,7 +122,9 @@ public sealed class WindowHost
 
     private void Close()
     {
-        _sys.AudioOutput = null;
+        _runtime.Services.Remove<IAudioOutput>();
+        _runtime.Services.Remove<IWebRequests>();
+        _web?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         _audio?.Dispose();
