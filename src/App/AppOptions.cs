@@ -21,6 +21,10 @@ public sealed class AppOptions
     public bool Autopilot { get; init; }
     public int Levels { get; init; }
     public int? Level { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    /// <summary>--size was given (a video takes the record's screen size otherwise).</summary>
+    public bool SizeGiven { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -42,11 +46,13 @@ public sealed class AppOptions
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
         var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
         var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
+        var record = new Option<string?>("--record") { Description = "Also write each level's record to FILE (the last level's is kept) and print 'replay: FILE'." };
+        var replay = new Option<string?>("--replay") { Description = "Play the record in FILE back (headless or in the window) with no live input, then exit." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, bench,
         };
 
         var result = root.Parse(args);
@@ -69,6 +75,8 @@ public sealed class AppOptions
                 errors.Add(Invariant($"--level must be a level number from 1 to {PlayerData.MaxLevel}, not {lv}"));
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
+            if (result.GetValue(replay) != null && (result.GetValue(autopilot) || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
+                errors.Add("--replay plays a record as it was and cannot be combined with --autopilot, --record, --scene or --level");
         }
         if (errors.Count > 0)
         {
@@ -100,6 +108,9 @@ public sealed class AppOptions
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels) ?? 0,
             Level = result.GetValue(level),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            SizeGiven = result.GetValue(size) != null,
         };
     }
 

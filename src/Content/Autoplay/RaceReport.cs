@@ -25,6 +25,8 @@ public sealed class RaceReport : Component
     private int _place;
 
     public int ResultsWritten { get; private set; }
+    /// <summary>Raised with each level's result, right after its line was written.</summary>
+    public event Action<ReplayResult>? Reported;
     public List<string> Lines { get; } = new();
     public bool Racing => _racing && !_reported;
 
@@ -55,7 +57,6 @@ public sealed class RaceReport : Component
         {
             if (arg is eOnPlayerUpdate e && e.PlayerVehicle != null) _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
         });
-        Bus.Subscribe<eOnPlayerFinish>(arg => { if (arg is eOnPlayerFinish e) _place = e.Number + 1; });
         Bus.Subscribe<eOnLevelDone>(() => Report("done"));
         Bus.Subscribe<eOnLevelFail>(() => Report("fail"));
     }
@@ -75,6 +76,7 @@ public sealed class RaceReport : Component
         Output.Flush();
         Log.Info(line);
         ResultsWritten++;
+        Reported?.Invoke(new ReplayResult { Outcome = outcome, Place = place, Merges = _merges, Coins = coins, Seconds = seconds, Line = line });
         if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
     }
 

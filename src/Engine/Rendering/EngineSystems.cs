@@ -40,8 +40,12 @@ internal sealed class EngineSystems
     public readonly Registry<TrailRibbon> Trails = new();
     public readonly Registry<Canvas> Canvases = new();
 
+    /// <summary>Records the frame's raw input, or replaces it with a recorded frame's, before it is applied.</summary>
+    public InputTape? Tape;
+
     private void OnFrameStarting()
     {
+        Tape?.AtFrameStart(this);
         Input.BeginFrame();
         var events = Input.TakePointerEvents();
         for (int i = 0; i < events.Count; i++) UI.Route(events[i]);

@@ -1,0 +1,66 @@
+using Vexa.Content;
+using Vexa.Content.Autoplay;
+using Vexa.Content.Replay;
+using Vexa.Engine;
+using Vexa.Testing;
+
+namespace Vexa.Tests.Level;
+
+/// <summary>Real levels played by the bot, recorded, and played back in fresh runtimes.</summary>
+public sealed class ReplayRunTests
+{
+    private const int LevelFrames = 60 * 320;
+
+    /// <summary>The player's vehicle: its model, and its position and rotation as raw float bits.</summary>
+    private static string Pose()
+    {
+        var pool = World.FindAll<VehiclePool>().First(p => p.IsPlayer);
+        var t = pool.CurVehicle.Transform;
+        float[] v = [t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W];
+        return $"rate {pool.Rate} " + string.Join(" ", v.Select(x => BitConverter.SingleToInt32Bits(x).ToString("X8")));
+    }
+
+    /// <summary>The bot plays <paramref name="levels"/> levels from the boot scene; returns the last level's record and the pose at its result.</summary>
+    private static (ReplayRecord record, string pose, RaceRecorder recorder) Play(HeadlessFixture f, int levels)
+    {
+        var report = AutoplayContent.Attach(f.Runtime, autopilot: true, levels, seed: 1);
+        report.Output = TextWriter.Null;
+        var recorder = ReplayContent.Attach(f.Runtime);
+        f.LoadScene(ContentRegistry.FirstScene);
+        f.Until(() => report.ResultsWritten >= levels, LevelFrames * levels, "the last result");
+        return (recorder.LastRun!, Pose(), recorder);
+    }
+
+    /// <summary>Plays a record in a fresh runtime the way --replay does; returns its result line and the pose at its end.</summary>
+    private static (string line, string pose) Replay(ReplayRecord record)
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        var report = AutoplayContent.Attach(f.Runtime, autopilot: false, levels: 0, seed: 99);
+        report.Output = TextWriter.Null;
+        var recorder = ReplayContent.Attach(f.Runtime, recording: false);
+        f.LoadScene(ContentRegistry.FirstScene);
+        recorder.Play(record, returnToLive: false, now: true);
+        var tape = recorder.PlayingTape!;
+        f.Until(() => tape.Finished, record.FrameCount + 1, "the replay's last frame");
+        return (report.Lines.LastOrDefault() ?? "no result", Pose());
+    }
+
+    [Fact]
+    public void A_level_recorded_after_others_replays_in_a_fresh_runtime_to_the_same_result_and_the_same_pose_bit_for_bit()
+    {
+        ReplayRecord record;
+        string pose;
+        using (var f = new HeadlessFixture(withContent: true))
+            (record, pose, _) = Play(f, levels: 3);
+        Assert.Equal(3, record.Level);
+        Assert.StartsWith("result: level=3 ", record.Result.Line);
+        // A level's record is a few tens of KB: about 6 bytes a frame of input and 21 per pose sample.
+        Assert.InRange(record.ToBytes().Length, 1_000, 120_000);
+
+        // Through the file format, as --replay reads it.
+        var back = ReplayRecord.FromBytes(record.ToBytes(), RaceRecorder.GameVersion);
+        var (line, replayedPose) = Replay(back);
+        Assert.Equal(record.Result.Line, line);
+        Assert.Equal(pose, replayedPose);
+    }
+}
