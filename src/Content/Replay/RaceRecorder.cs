@@ -9,7 +9,7 @@ namespace Vexa.Content.Replay;
 /// Records every level from its scene load to its result: the start state, each frame's time and raw input
 /// (through an <see cref="InputTape"/>) and the player's pose track for the ghost. When the result is reported
 /// the record becomes the last run (kept as <c>replays/last.vxr</c> in the data folder and, with
-/// <c>--record</c>, in the chosen file).
+/// <c>--record</c>, in the chosen file), and a won run faster than the level's ghost becomes the new ghost.
 /// It also plays records back (<see cref="Play"/>), in place of live input, from the level's load on.
 /// Lives on an object that survives scene loads.
 /// </summary>
@@ -98,6 +98,7 @@ public sealed class RaceRecorder : Component
         {
             Bus.Subscribe<eOnStartLevel>(OnRaceStart);
         }
+        if (!IsReplaying && _start != null) GhostCar.TryCreate(_level, this);
         AttachReport();
     }
 
@@ -166,6 +167,7 @@ public sealed class RaceRecorder : Component
             Output.WriteLine($"replay: {Path.GetFullPath(recordPath)}");
             Output.Flush();
         }
+        if (result.Outcome == "done" && dir.Length > 0) GhostCar.OfferBest(rec, dir, _runtime.Log);
     }
 
     internal static bool TrySave(ReplayRecord rec, string path)

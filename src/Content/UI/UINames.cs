@@ -27,6 +27,7 @@ public static class UINames
     public const string HiddenButton = "HiddenButton";
     public const string Upgrades = "Upgrades";
     public const string SettingsDialog = "SettingsDialog";
+    public const string GhostSwitch = "GhostSwitch";
 
     // Race screen.
     public const string RestartButton = "RestartButton";

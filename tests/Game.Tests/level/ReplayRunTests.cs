@@ -63,4 +63,71 @@ public sealed class ReplayRunTests
         Assert.Equal(record.Result.Line, line);
         Assert.Equal(pose, replayedPose);
     }
+
+    [Fact]
+    public void The_ghost_drives_the_best_run_but_never_touches_the_race()
+    {
+        // A first race gives the run the ghost will drive (kept as a won run).
+        ReplayRecord first;
+        using (var f = new HeadlessFixture(withContent: true))
+            (first, _, _) = Play(f, levels: 1);
+        first.Result.Outcome = "done";
+
+        string Race(bool withGhost, out GhostCar? ghost, out ReplayRecord run)
+        {
+            using var f = new HeadlessFixture(withContent: true, persistent: true);
+            if (withGhost) first.Save(GhostCar.PathFor(f.DataDir, first.Level));
+            var (rec, pose, _) = Play(f, levels: 1);
+            ghost = World.FindFirst<GhostCar>();
+            if (ghost != null)
+            {
+                Assert.True(ghost.ShownRate >= 0);
+                Assert.True(ghost.GetComponentsInChildren<MeshRenderer>().All(r => r.Material!.Color.A < 1f), "the ghost is see-through");
+                Assert.Empty(ghost.GetComponentsInChildren<Collider>(includeInactive: true));
+                Assert.Empty(ghost.GetComponentsInChildren<Rigidbody>(includeInactive: true));
+                var end = first.Poses[^1].Position;
+                Assert.True((ghost.Transform.Position - end).Length() < 0.01f, $"the ghost ends where its run ended, at {end}, not {ghost.Transform.Position}");
+            }
+            run = rec;
+            return rec.Result.Line + " " + pose + $" draws {f.Runtime.Random.Draws} steps {f.Runtime.Clock.StepCount}";
+        }
+
+        string with = Race(withGhost: true, out var shown, out _);
+        string without = Race(withGhost: false, out var none, out _);
+        Assert.NotNull(shown);
+        Assert.Null(none);
+        Assert.Equal(without, with);
+    }
+
+    [Fact]
+    public void A_won_run_becomes_the_ghost_only_when_it_is_faster_and_the_switch_hides_it()
+    {
+        using var f = new HeadlessFixture(withContent: true, persistent: true);
+        var run = new ReplayRecord
+        {
+            GameVersion = RaceRecorder.GameVersion, Level = 3, FrameCount = 0, Frames = [],
+            Start = new ReplayStart { Scene = "Meadow" },
+            Result = new ReplayResult { Outcome = "done", Seconds = 50 },
+            Poses = [new PoseSample(default, System.Numerics.Quaternion.Identity, 0)],
+        };
+        GhostCar.OfferBest(run, f.DataDir, f.Runtime.Log);
+        Assert.Equal(50, GhostCar.Load(f.DataDir, 3)!.Result.Seconds);
+        run.Result.Seconds = 55;
+        GhostCar.OfferBest(run, f.DataDir, f.Runtime.Log);
+        Assert.Equal(50, GhostCar.Load(f.DataDir, 3)!.Result.Seconds);
+        run.Result.Seconds = 48.5;
+        GhostCar.OfferBest(run, f.DataDir, f.Runtime.Log);
+        Assert.Equal(48.5, GhostCar.Load(f.DataDir, 3)!.Result.Seconds);
+        Assert.Empty(Directory.GetFiles(Path.Combine(f.DataDir, "ghosts"), "*.tmp"));
+
+        // A ghost file from another build or a damaged one is passed over with one info line.
+        File.WriteAllBytes(GhostCar.PathFor(f.DataDir, 4), [1, 2, 3]);
+        Assert.Null(GhostCar.Load(f.DataDir, 4));
+        Assert.Contains(f.InfoLines, l => l.Contains("level-4.vxr is not used"));
+
+        Assert.True(GhostCar.SwitchedOn);
+        GhostCar.SwitchedOn = false;
+        var recorder = ReplayContent.Attach(f.Runtime);
+        Assert.Null(GhostCar.TryCreate(3, recorder));
+    }
 }
