@@ -23,6 +23,7 @@ public sealed class AppOptions
     public int? Level { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public string? Video { get; init; }
     /// <summary>--size was given (a video takes the record's screen size otherwise).</summary>
     public bool SizeGiven { get; init; }
 
@@ -33,7 +34,7 @@ public sealed class AppOptions
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: the user's data folder)." };
-        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960); with --video, the video's size." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's last frame as a PNG at PATH when the app exits." };
         var every = new Option<string[]>("--screenshot-every")
@@ -48,11 +49,12 @@ public sealed class AppOptions
         var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
         var record = new Option<string?>("--record") { Description = "Also write each level's record to FILE (the last level's is kept) and print 'replay: FILE'." };
         var replay = new Option<string?>("--replay") { Description = "Play the record in FILE back (headless or in the window) with no live input, then exit." };
+        var video = new Option<string?>("--video") { Description = "With --replay: render the replay offline at 60 fps into the video file OUT (through ffmpeg), then exit." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, bench,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench,
         };
 
         var result = root.Parse(args);
@@ -75,6 +77,10 @@ public sealed class AppOptions
                 errors.Add(Invariant($"--level must be a level number from 1 to {PlayerData.MaxLevel}, not {lv}"));
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
+            if (result.GetValue(video) != null && result.GetValue(replay) == null) errors.Add("--video needs --replay FILE: the record to render");
+            if (result.GetValue(video) != null && result.GetValue(headless)) errors.Add("--video renders in the window and cannot be combined with --headless");
+            if (result.GetValue(replay) != null && result.GetValue(video) == null && result.GetValue(size) != null)
+                errors.Add("--size with --replay sets a video's size; a replay in the window opens at the size it was recorded at");
             if (result.GetValue(replay) != null && (result.GetValue(autopilot) || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
                 errors.Add("--replay plays a record as it was and cannot be combined with --autopilot, --record, --scene or --level");
         }
@@ -110,6 +116,7 @@ public sealed class AppOptions
             Level = result.GetValue(level),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            Video = result.GetValue(video),
             SizeGiven = result.GetValue(size) != null,
         };
     }

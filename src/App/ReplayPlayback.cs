@@ -5,7 +5,7 @@ using Vexa.Engine;
 
 namespace Vexa.App;
 
-/// <summary>--replay FILE: plays a record back headless or in the window.</summary>
+/// <summary>--replay FILE: plays a record back headless, in the window, or (with --video) into a video file.</summary>
 internal static class ReplayPlayback
 {
     /// <summary>Reads the record; null after one error line on standard error when it cannot be played.</summary>
@@ -43,24 +43,36 @@ internal static class ReplayPlayback
         }
 
         bool started = false;
-        int w = options.SizeGiven ? options.Width : record.Start.ScreenWidth;
-        int h = options.SizeGiven ? options.Height : record.Start.ScreenHeight;
+        VideoExport? video = null;
+        if (options.Video != null)
+        {
+            // The window draws at the recorded screen size (the size the level's screens were laid out and tapped at);
+            // --size scales the video.
+            video = VideoExport.TryCreate(options.Video, runtime, record, options.Frames, options.SizeGiven ? (options.Width, options.Height) : null);
+            if (video == null) return 1;
+        }
         var window = new WindowHost(runtime, new WindowHostOptions
         {
-            Width = w,
-            Height = h,
+            Width = record.Start.ScreenWidth,
+            Height = record.Start.ScreenHeight,
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDirectory = options.ScreenshotDir,
             Opened = () => started = Start(runtime, options, record, recorder),
-            StopWhen = () => !started || recorder.PlayingTape is not { } t || t.Finished,
+            StopWhen = () => !started || recorder.PlayingTape is not { } t || t.Finished || (video != null && video.Failed),
+            CaptureFrames = video != null ? video.OnFrame : null,
+            AudioOutput = video?.Audio,
         });
         runtime.LoadSceneNow(ContentRegistry.FirstScene);
         int code = window.Run();
-        if (code == 1 && !started) return 1;
+        if (code == 1 && !started && video == null) return 1;
         if (!started) return 2;
+        if (video != null)
+        {
+            if (!video.Complete()) return 1;
+        }
         return code != 0 ? code : Finish(runtime, record, report, recorder.PlayingTape);
     }
 

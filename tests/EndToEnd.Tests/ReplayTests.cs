@@ -84,4 +84,35 @@ public sealed class ReplayTests : IDisposable
         Assert.Single(Lines(play.StdOut, "result:"));
         Assert.Contains(Lines(play.StdOut, "result:")[0], recorded);
     }
+
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("270x480", 270, 480)]
+    public void A_short_video_of_a_replay_has_every_frame_at_60_fps_in_the_asked_size(string? size, int width, int height)
+    {
+        string file = RecordHeadless("video");
+        string video = Path.Combine(_dir, "out.mp4");
+        string[] args = ["--replay", file, "--video", video, "--frames", "90", "--data-dir", Data("video-play")];
+        if (size != null) args = [.. args, "--size", size];
+        var r = AppProcess.Run(args, virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("90/90 frames", r.StdErr);
+        Assert.DoesNotContain("[error]", r.StdErr);
+
+        var probe = Probe("-count_frames", "-select_streams", "v:0", "-show_entries", "stream=nb_read_frames,width,height,r_frame_rate", "-of", "csv=p=0", video);
+        Assert.Equal($"{width},{height},60/1,90", probe);
+        Assert.Equal("audio", Probe("-select_streams", "a:0", "-show_entries", "stream=codec_type", "-of", "csv=p=0", video));
+        Assert.Empty(Directory.GetFiles(_dir, ".out.mp4*"));
+    }
+
+    private static string Probe(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error" }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "ffprobe failed: " + p.StandardError.ReadToEnd());
+        return output.Trim();
+    }
 }

@@ -48,15 +48,23 @@ public sealed class InputTape
     /// <summary>A player for <paramref name="frames"/> frames encoded in <paramref name="data"/>; throws <see cref="ReplayFormatException"/> when they do not decode.</summary>
     public static InputTape ForPlaying(Runtime runtime, byte[] data, int frames)
     {
-        Validate(data, frames);
+        Walk(data, frames, frames, float.MaxValue);
         return new(runtime, true, data, data.Length, frames);
     }
 
-    /// <summary>Walks every frame once, so that playing can never run off the end or read a part that is not there.</summary>
-    private static void Validate(byte[] data, int frames)
+    /// <summary>Game seconds the first <paramref name="limit"/> frames take, each frame time clamped as the frame loop clamps it.</summary>
+    public static double Duration(byte[] data, int frames, int limit, float maxDeltaTime) => Walk(data, frames, limit, maxDeltaTime);
+
+    /// <summary>
+    /// Walks every frame once, so that playing can never run off the end or read a part that is not there;
+    /// returns the sum of the first <paramref name="limit"/> frame times.
+    /// </summary>
+    private static double Walk(byte[] data, int frames, int limit, float maxDeltaTime)
     {
         int pos = 0;
         bool haveTime = false;
+        float dt = 0;
+        double total = 0;
         try
         {
             for (int f = 0; f < frames; f++)
@@ -65,12 +73,13 @@ public sealed class InputTape
                 if ((byte)part >= 64) throw new ReplayFormatException($"has an unknown part in frame {f}");
                 if ((part & Part.FrameTime) != 0)
                 {
-                    float dt = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(pos, 4));
+                    dt = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(pos, 4));
                     if (!float.IsFinite(dt) || dt < 0) throw new ReplayFormatException($"has a bad frame time in frame {f}");
                     haveTime = true;
                     pos += 4;
                 }
                 if (!haveTime) throw new ReplayFormatException("has a frame without a frame time");
+                if (f < limit) total += Math.Min(dt, maxDeltaTime);
                 if ((part & Part.Screen) != 0) pos += 4;
                 if ((part & Part.Pointer) != 0)
                 {
@@ -89,6 +98,7 @@ public sealed class InputTape
             throw new ReplayFormatException("ends inside its frames");
         }
         if (pos != data.Length) throw new ReplayFormatException("has bytes after its last frame");
+        return total;
     }
 
     private static int Count(byte[] data, ref int pos)
