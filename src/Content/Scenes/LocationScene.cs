@@ -33,6 +33,9 @@ public static class LocationScene
         Vexa.Content.Vehicles.VehicleContent.PlaceRacer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
+        FeedbackParts.BuildAudio(name);
+        FeedbackParts.BuildVibro();
+        FeedbackParts.BuildSpeedLines(World.FindByName(Vexa.Content.Finish.RaceSetup.CameraName));
         Vexa.Content.UI.UIContent.Build();
     }
 

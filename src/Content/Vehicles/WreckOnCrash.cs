@@ -1,0 +1,27 @@
+using Vexa.Engine;
+
+namespace Vexa.Content.Vehicles;
+
+/// <summary>
+/// When the player crashes, the active model is hidden and its wreck takes its place, freed from the model and
+/// blown apart; the parts are put away again after a while.
+/// </summary>
+public sealed class WreckOnCrash : Component
+{
+    public GameObject? wreck;
+    public float wreckLifetime = 6f;
+
+    protected override void Awake() => Vexa.Events.Events.Subscribe<eOnCrashPlayer>(OnCrash);
+
+    public void OnCrash()
+    {
+        if (wreck == null || !GameObject.ActiveInHierarchy || wreck.ActiveSelf) return;
+        wreck.Transform.SetParent(null, true);
+        wreck.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        // Freed first, so the model's own parts are all that is left to hide.
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        wreck.SetActive(true);
+        var w = wreck;
+        Invoke(() => w.SetActive(false), wreckLifetime);
+    }
+}
