@@ -20,6 +20,7 @@ public sealed class WreckOnCrash : Component
         wreck.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         // Freed first, so the model's own parts are all that is left to hide.
         foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        foreach (var s in GameObject.GetComponentsInChildren<BlobShadow>()) s.Enabled = false;
         wreck.SetActive(true);
         var w = wreck;
         Invoke(() => w.SetActive(false), wreckLifetime);
