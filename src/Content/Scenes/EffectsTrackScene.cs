@@ -40,20 +40,34 @@ public static class EffectsTrackScene
     }
 }
 
-/// <summary>Starts the effects track's race a moment after the scene appears, and crashes the player later.</summary>
+/// <summary>
+/// Starts the effects track's race a moment after the scene appears, makes the player brake hard and speed off
+/// again (tyre marks), and crashes the player later.
+/// </summary>
 public sealed class EffectsStarter : Component
 {
     public float delay = 1f;
+    public float brakeAfter = 5f;
     public float crashAfter = 14f;
 
     protected override void Start()
     {
         Invoke(() => { Bus.SetEvent<eOnInGameStart>(); Bus.SetEvent<eOnStartLevel>(); }, delay);
+        Invoke(() => Brake(true), delay + brakeAfter);
+        Invoke(() => Brake(false), delay + brakeAfter + 1.2f);
         Invoke(() =>
         {
             // Stopped first, as a crashed race ends: the wreck flies apart in front of the camera.
             foreach (var v in World.FindAll<Vehicle>()) v.Freeze();
             Bus.SetEvent<eOnCrashPlayer>();
         }, delay + crashAfter);
+    }
+
+    private void Brake(bool on)
+    {
+        var player = World.FindFirst<PlayerVehicle>();
+        if (player == null) return;
+        player.forwardAcceleration = 25f;
+        player.Speed = on ? 2f : player.maxSpeed;
     }
 }

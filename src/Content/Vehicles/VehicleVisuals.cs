@@ -69,7 +69,9 @@ public static class VehicleVisuals
             m.Color = Mark;
             m.MinDistance = 0.4f;
             m.Lifetime = 14f;
-            m.Lift = 0.03f;
+            // The track sits where the tyre rests when the spring is at its authored travel; the tuned spring lets
+            // the body sit a few centimetres lower, so the ribbon is laid a little higher to stay on the asphalt.
+            m.Lift = 0.12f;
         });
         return go;
     }
