@@ -25,12 +25,15 @@ public sealed class HeadlessFixture : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDir, LogToConsole = false });
         Runtime.Log.AddListener(l => Lines.Add(l));
         Host = new HeadlessHost(Runtime);
+        Runtime.Services.Set<IAdMediation>(Ads);
         if (withContent) ContentRegistry.RegisterAll(Runtime);
     }
 
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     public string DataDir { get; }
+    /// <summary>The rewarded-video service every fixture starts with; a test may install another.</summary>
+    public RecordingAdMediation Ads { get; } = new();
     public List<LogLine> Lines { get; } = new();
     public IEnumerable<string> InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
     public IEnumerable<string> ErrorLines => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
