@@ -42,6 +42,14 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
+        // A rewarded video plays to its end; the bot then collects and closes it.
+        var video = ui.GetComponent<Vexa.Content.UI.RewardedVideoOverlay>();
+        if (video != null && video.Playing && Visible(video.screen))
+        {
+            LiftFingerAway();
+            TapAfterPause(video.screen!, Vexa.Content.UI.Screens.VideoOverlayScreen.CollectButtonName);
+            return;
+        }
         if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
         if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
         if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }

@@ -33,6 +33,8 @@ public static class LocationScene
         Vexa.Content.Vehicles.VehicleContent.PlaceRacer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
 
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
+        // The first level's manager stays for the whole run; those of later levels remove themselves.
+        new GameObject("ADsManager").AddComponent<ADsManager>();
         Vexa.Content.UI.UIContent.Build();
     }
 

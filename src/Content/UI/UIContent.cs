@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexa.Engine;
 using Vexa.Events;
+using Vexa.Content.UI.Screens;
 using static Vexa.Content.UI.UIKit;
 
 namespace Vexa.Content.UI;
@@ -16,7 +17,7 @@ public static class UIContent
 
     /// <summary>Preview scenes, one per screen, for looking at the screens in the window.</summary>
     public static readonly IReadOnlyList<string> PreviewScenes =
-        ["UI.Start", "UI.Settings", "UI.InGame", "UI.Merge", "UI.Done", "UI.Fail", "UI.Garage", "UI.Chest", "UI.Prize"];
+        ["UI.Start", "UI.Settings", "UI.InGame", "UI.Merge", "UI.Done", "UI.Fail", "UI.Garage", "UI.Chest", "UI.Prize", "UI.Video"];
 
     public static void Register(Runtime runtime)
     {
@@ -41,9 +42,10 @@ public static class UIContent
         ui.garage = Placeholder(root, "Garage", "GARAGE", UIIcons.Car, Purple, "New skins for your ride are on the way.", ui.OnGarageExit);
         ui.chest = Placeholder(root, "ChestRoom", "CHEST ROOM", UIIcons.Chest, Orange, "Collect three keys to open the chests.", ui.OnChestClose);
         ui.getPrize = Placeholder(root, "GetPrize", "NEW PRIZE!", UIIcons.Star, Green, "Your prize will be waiting here.", ui.CloseGetPrize);
+        var video = VideoOverlayScreen.Build(root, ui);
         ui.debugUI = DebugPanel(root, ui);
 
-        foreach (var screen in new[] { ui.levelStart, ui.inGame, ui.levelDone, ui.levelFail, ui.garage, ui.chest, ui.getPrize, ui.debugUI })
+        foreach (var screen in new[] { ui.levelStart, ui.inGame, ui.levelDone, ui.levelFail, ui.garage, ui.chest, ui.getPrize, video, ui.debugUI })
             screen!.SetActive(false);
         // The switcher shows the start screen when it starts; showing it now too spares one empty frame.
         ui.levelStart.SetActive(true);
@@ -84,6 +86,7 @@ public static class UIContent
 
         // Room for the upgrade buttons, shown once the upgrades are unlocked.
         var upgrades = Centered("Upgrades", screen, Bottom, new Vector2(0, 380), new Vector2(700, 250));
+        UpgradeButtonsRow.Build(upgrades);
         dialog.firstStartLock = [upgrades];
 
         ChunkyButton("GarageButton", screen, BottomLeft, new Vector2(150, 150), new Vector2(220, 200), Purple, "", 0, ui.OnGarageStart, UIIcons.Car)
@@ -179,7 +182,13 @@ public static class UIContent
         var win = screen.AddComponent<WinUI>(w =>
         {
             w.OnClose = new WiredEvent();
-            w.OnClose.AddListener(ui.OnNextLevel);
+            // After the tripling video the next level waits until the player has closed the video.
+            w.OnClose.AddListener(() =>
+            {
+                var video = root.GetComponent<RewardedVideoOverlay>();
+                if (video != null) video.RunWhenClosed(ui.OnNextLevel);
+                else ui.OnNextLevel();
+            });
         });
         Backdrop(screen);
         var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1180));
@@ -200,11 +209,18 @@ public static class UIContent
         Label(count, "0", 104, Gold, outline: Ink);
         count.AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
 
-        // The tripling offer pays through a rewarded video (its reward calls WinUI.OnGet3X); until a video
-        // can be shown the button stays dimmed.
+        // The tripling offer pays through a rewarded video whose reward is WinUI.OnGet3X; plain "claim", the
+        // decline control, shows up a little later.
         var triple = ChunkyButton("Get3X", card, Bottom, new Vector2(0, 330), new Vector2(700, 160), Orange, "x3 COINS", 70, null, UIIcons.Play);
-        triple.Interactable = false;
-        ChunkyButton("ClaimButton", card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        var claim = ChunkyButton("ClaimButton", card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        claim.GameObject.SetActive(false);
+        triple.GameObject.AddComponent<RewardedButton>(r =>
+        {
+            r.placement = "win_x3_coins";
+            r.noThanksButton = claim.GameObject;
+            r.OnRewarded = new WiredEvent();
+            r.OnRewarded.AddListener(win.OnGet3X);
+        });
         screen.SetActive(false);
         return screen;
     }
@@ -260,7 +276,7 @@ public static class UIContent
 
     private static GameObject DebugPanel(GameObject root, UIManager ui)
     {
-        var panel = Node("DebugUI", root, BottomRight, new Vector2(-30, 180), new Vector2(420, 420));
+        var panel = Node("DebugUI", root, BottomRight, new Vector2(-30, 180), new Vector2(420, 560));
         Paint(panel, Pill, 36, raycast: true);
         Label("Title", panel, "DEBUG", 48, Top, new Vector2(0, -50), new Vector2(380, 70), Gold);
         ChunkyButton("AddCoins", panel, Top, new Vector2(0, -170), new Vector2(360, 110), Orange, "+1000 COINS", 44, () =>
@@ -269,6 +285,12 @@ public static class UIContent
             if (coins != null) coins.Coins += 1000;
         });
         ChunkyButton("NextLevel", panel, Top, new Vector2(0, -320), new Vector2(360, 110), Blue, "NEXT LEVEL", 44, ui.OnNextLevel);
+        // What the chest room's first visit does: the start screen's upgrade buttons appear.
+        ChunkyButton("UnlockUpgrades", panel, Top, new Vector2(0, -470), new Vector2(360, 110), Purple, "UNLOCK UPGRADES", 36, () =>
+        {
+            PlayerData.UnlockUpgrades = true;
+            Vexa.Events.Events.SetEvent<eOnUpdatesUnlock>();
+        });
         return panel;
     }
 
@@ -288,6 +310,7 @@ public static class UIContent
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
         if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
+        new GameObject("ADsManager").AddComponent<ADsManager>();
         var backdrop = new GameObject("Backdrop");
         backdrop.AddComponent<Canvas>(c => c.SortOrder = 0);
         var sky = Fill("Sky", backdrop);
@@ -332,6 +355,14 @@ public sealed class PreviewDriver : Component
             case "UI.Garage": ui.OnGarageStart(); break;
             case "UI.Chest": ui.chest!.SetActive(true); break;
             case "UI.Prize": ui.OpenGetPrize(); break;
+            case "UI.Video": StartRoutine(PlayVideo()); break;
         }
+    }
+
+    /// <summary>Shows a rewarded video as soon as the ad service has one ready.</summary>
+    private static System.Collections.IEnumerator PlayVideo()
+    {
+        yield return new WaitUntil(() => ADsManager.Instance is { } ads && ads.RewardedAdUnits.Any(ads.IsLoaded));
+        AdsAdapter.ShowRewarded(null);
     }
 }

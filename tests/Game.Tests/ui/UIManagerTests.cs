@@ -86,6 +86,11 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent<eOnLevelDone>();
         _r.F.Frames(1);
         Assert.Equal("25", _r.Find("LevelDone/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
+        // Claiming declines the tripling offer; it shows up two seconds after the screen.
+        var claim = _r.Find("LevelDone/Card/Face/ClaimButton");
+        _r.F.Frames(115);
+        Assert.False(claim.ActiveSelf);
+        _r.F.Frames(10);
         _r.Tap("LevelDone/Card/Face/ClaimButton");
         Assert.Equal(65, PlayerData.Coins);
         Assert.Equal(0, _r.Coins.LevelCoins);
@@ -101,8 +106,6 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.Raised.Clear();
-        var triple = _r.Find("LevelDone/Card/Face/Get3X").GetComponent<Button>()!;
-        Assert.False(triple.Interactable); // waits for a rewarded video to pay it
         _r.UI.levelDone!.GetComponent<WinUI>()!.OnGet3X();
         Assert.Equal(40 + 75, PlayerData.Coins);
         Assert.Equal([nameof(eOnNextLevel), nameof(eOnGetCoinsByAds)], _r.Raised);
