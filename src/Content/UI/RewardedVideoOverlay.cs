@@ -15,6 +15,7 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
 
     // ---- authored
     public GameObject? screen;
+    public GameObject? countdownBadge;
     public Text? countdown;
     public Image? countdownRing;
     public Image? progress;
@@ -62,6 +63,7 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         if (title != null) title.Content = session.Creative.Title.Length > 0 ? session.Creative.Title : DefaultTitle;
         rewardBanner?.SetActive(false);
         collectButton?.SetActive(false);
+        countdownBadge?.SetActive(true);
         screen.SetActive(true);
         Refresh();
         return true;
@@ -96,6 +98,7 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         {
             rewardBanner?.SetActive(true);
             collectButton?.SetActive(true);
+            countdownBadge?.SetActive(false);
             s.GrantReward();
         }
         Refresh();
@@ -111,7 +114,7 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         if (countdown != null) countdown.Content = s.Rewarded ? "" : ((int)MathF.Ceiling(remaining)).ToString();
         if (countdownRing != null) countdownRing.FillAmount = 1f - done;
         if (progress != null) progress.FillAmount = done;
-        if (status != null) status.Content = s.Rewarded ? "REWARD GRANTED!" : $"Reward in {(int)MathF.Ceiling(remaining)} s";
+        if (status != null) status.Content = s.Rewarded ? "Thanks for watching!" : $"Reward in {(int)MathF.Ceiling(remaining)} s";
     }
 
     /// <summary>The card's motion: the road runs toward the viewer's left, the car bobs, the speed lines streak past.</summary>
@@ -121,15 +124,16 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         if (car != null) car.AnchoredPosition = new Vector2(MathF.Sin(t * 1.3f) * 60f, 470f + MathF.Abs(MathF.Sin(t * 7f)) * 14f);
         float span = cardWidth + 200f;
         for (int i = 0; i < dashes.Length; i++)
-        {
-            float x = Wrap(i * span / MathF.Max(1, dashes.Length) - t * 900f, span) - span * 0.5f;
-            dashes[i].AnchoredPosition = new Vector2(x, dashes[i].AnchoredPosition.Y);
-        }
+            Slide(dashes[i], Wrap(i * span / MathF.Max(1, dashes.Length) - t * 900f, span) - span * 0.5f);
         for (int i = 0; i < speedLines.Length; i++)
-        {
-            float x = Wrap(i * 397f - t * (1400f + i * 170f), span) - span * 0.5f;
-            speedLines[i].AnchoredPosition = new Vector2(x, speedLines[i].AnchoredPosition.Y);
-        }
+            Slide(speedLines[i], Wrap(i * 397f - t * (1400f + i * 170f), span) - span * 0.5f);
+    }
+
+    /// <summary>Moves a strip across the card; it is hidden while any part of it would stick out of the card.</summary>
+    private void Slide(UIRect strip, float x)
+    {
+        strip.AnchoredPosition = new Vector2(x, strip.AnchoredPosition.Y);
+        strip.GameObject.SetActive(MathF.Abs(x) + strip.SizeDelta.X * 0.5f < cardWidth * 0.5f - 24f);
     }
 
     private static float Wrap(float v, float span) => ((v % span) + span) % span;

@@ -60,7 +60,8 @@ public sealed class VideoOverlayTests : IDisposable
         Assert.Equal(0, _rewards);
         _f.Frames(6);
         Assert.Equal(1, _rewards);
-        Assert.Equal("REWARD GRANTED!", Label("Status").Content);
+        Assert.Equal("Thanks for watching!", Label("Status").Content);
+        Assert.True(_screen.Transform.FindDeep("RewardBanner")!.GameObject.ActiveSelf);
 
         Tap(VideoOverlayScreen.CollectButtonName);
         Assert.False(_screen.ActiveSelf);

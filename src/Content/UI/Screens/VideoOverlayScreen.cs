@@ -74,6 +74,7 @@ public static class VideoOverlayScreen
         var overlay = root.AddComponent<RewardedVideoOverlay>(o =>
         {
             o.screen = screen;
+            o.countdownBadge = timer;
             o.countdown = count;
             o.countdownRing = ring;
             o.title = title;
