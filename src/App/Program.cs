@@ -8,8 +8,6 @@ if (options == null) return exitCode;
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDir });
 ContentRegistry.RegisterAll(runtime);
-// Rewarded videos come from the engine's own ad service in both hosts: the overlay that plays them is ordinary UI.
-runtime.Services.Set<IAdMediation>(new LocalAdMediation(runtime, new AdSettings()));
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;
 if (!runtime.Scenes.Contains(scene))

@@ -21,8 +21,10 @@ public sealed class Autopilot : Component
     /// <summary>Seconds a result screen stays before the bot taps on.</summary>
     public float screenPause = 1.0f;
 
-    private Random _random = null!;
+    private RandomSource _random = null!;
+    // Whether the bot goes for a merge car, decided once per car; cars of unloaded levels are dropped.
     private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
+    private readonly List<TrafficMergedVehicle> _gone = new();
     private float _nextDecision;
     private float _targetLane;
     private bool _fingerDown;
@@ -33,7 +35,7 @@ public sealed class Autopilot : Component
     private int _tapStage;
     private Vector2 _tapPoint;
 
-    protected override void Awake() => _random = new Random(seed);
+    protected override void Awake() => _random = new RandomSource(seed);
 
     protected override void Update()
     {
@@ -43,16 +45,16 @@ public sealed class Autopilot : Component
         if (ui == null) return;
 
         // A rewarded video plays to its end; the bot then collects and closes it.
-        var video = ui.GetComponent<Vexa.Content.UI.RewardedVideoOverlay>();
+        var video = ui.GetComponent<UI.RewardedVideoOverlay>();
         if (video != null && video.Playing && Visible(video.screen))
         {
             LiftFingerAway();
-            TapAfterPause(video.screen!, Vexa.Content.UI.Screens.VideoOverlayScreen.CollectButtonName);
+            TapAfterPause(video.screen!, UI.UINames.CollectButton);
             return;
         }
-        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
-        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
-        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
+        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
+        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
         _screenSeen = null;
         if (Visible(ui.inGame)) Steer();
     }
@@ -99,6 +101,7 @@ public sealed class Autopilot : Component
             return Vector3.Dot(p - s.Position, s.Right) / half;
         }
 
+        ForgetGoneMergeCars();
         TrafficMergedVehicle? best = null;
         float bestAhead = float.MaxValue;
         var blockers = new List<(float lane, float ahead)>();
@@ -138,6 +141,15 @@ public sealed class Autopilot : Component
                 if (MathF.Abs(l - lane) < 0.35f) nearest = MathF.Min(nearest, a);
             return nearest;
         }
+    }
+
+    /// <summary>Drops merge cars that were merged away or unloaded with their level, so no old level stays reachable.</summary>
+    private void ForgetGoneMergeCars()
+    {
+        foreach (var car in _attention.Keys)
+            if (!car.IsAlive) _gone.Add(car);
+        foreach (var car in _gone) _attention.Remove(car);
+        _gone.Clear();
     }
 
     /// <summary>Holds a finger on the steering area and drags it so that the lane reaches the target.</summary>

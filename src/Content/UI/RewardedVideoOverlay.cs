@@ -40,7 +40,8 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
     public RewardedVideoSession? Session => _session;
     public float Remaining => _session == null ? 0f : MathF.Max(0f, _session.Seconds - _elapsed);
 
-    protected override void Awake()
+    // Looked up when it starts: a scene opened before the host installs its services finds them by then.
+    protected override void Start()
     {
         _ads = Runtime.Current.Services.Find<IAdMediation>();
         _ads?.AttachPlayer(this);

@@ -10,15 +10,13 @@ namespace Vexa.Content.UI;
 /// </summary>
 public static class UpgradeButtonsRow
 {
-    public const string SpeedButton = "SpeedUpgrade";
-    public const string BoostButton = "BoostUpgrade";
     public static readonly Vector2 ButtonSize = new(330, 240);
 
     /// <summary>Fills <paramref name="row"/> (a 700 x 250 rectangle) with the two buttons.</summary>
     public static (SpeedUpgradeUI speed, BoostUpgradeUI boost) Build(GameObject row)
     {
-        var speed = UpgradeButton<SpeedUpgradeUI>(row, SpeedButton, new Vector2(-185, 0), Blue, UIIcons.Bolt, "SPEED");
-        var boost = UpgradeButton<BoostUpgradeUI>(row, BoostButton, new Vector2(185, 0), Purple, UIIcons.Timer, "BOOST");
+        var speed = UpgradeButton<SpeedUpgradeUI>(row, UINames.SpeedUpgrade, new Vector2(-185, 0), Blue, UIIcons.Bolt, "SPEED");
+        var boost = UpgradeButton<BoostUpgradeUI>(row, UINames.BoostUpgrade, new Vector2(185, 0), Purple, UIIcons.Timer, "BOOST");
         return (speed, boost);
     }
 

@@ -1,10 +1,11 @@
 namespace Vexa.Engine;
 
 /// <summary>
-/// Settings of rewarded videos: the game's ad units and how the desktop ad service behaves (how often a
-/// request is filled, how long a load takes, how long a video runs).
+/// Settings section "ads": the game's rewarded ad units and how the desktop ad service behaves (how often a
+/// request is filled, how long a load takes, how long a video runs). Malformed ad units are the ad manager's
+/// to report one by one; the numbers out of range make the whole section fall back to its defaults.
 /// </summary>
-public sealed class AdSettings
+public sealed class AdSettings : ISettingsSection
 {
     /// <summary>Rewarded ad-unit identifiers, 32 lower-case hexadecimal characters each.</summary>
     public string[] RewardedAdUnits { get; set; } = ["5c1e8f3a9d7b42e6a0f4c2b8e91d7a63"];

@@ -14,7 +14,7 @@ public partial class ADsManager : Component
     private static ADsManager? _instance;
 
     // ---- settings
-    /// <summary>Where the ad units come from; null reads the runtime's ad settings.</summary>
+    /// <summary>Where the ad units come from; null reads the "ads" section of the settings file.</summary>
     public AdSettings? settings;
 
     // ---- run-time state
@@ -185,7 +185,7 @@ public partial class ADsManager : Component
 
     private void OnShowFailed(string adUnit, string error) => Log.Info($"Rewarded video for {adUnit} was not shown: {error}");
 
-    private static AdSettings ReadSettings() => Runtime.Current.Services.Find<AdSettings>() ?? new AdSettings();
+    private static AdSettings ReadSettings() => Runtime.Current.Services.Find<IServiceSettings>()?.Section<AdSettings>("ads") ?? new AdSettings();
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex AdUnitPattern();

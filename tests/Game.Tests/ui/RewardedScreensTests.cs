@@ -9,7 +9,7 @@ namespace Vexa.Tests.UI;
 public sealed class RewardedScreensTests : IDisposable
 {
     private const string Unit = "0123456789abcdef0123456789abcdef";
-    private const string Overlay = VideoOverlayScreen.Name;
+    private const string Overlay = UINames.VideoOverlay;
 
     private readonly ScreensRig _r = new(ads: new AdSettings { RewardedAdUnits = [Unit], LoadSeconds = 0.5, VideoSeconds = 3 });
 
@@ -36,7 +36,7 @@ public sealed class RewardedScreensTests : IDisposable
     {
         PlayerData.Coins = 40;
         WinWith(25);
-        _r.Tap("LevelDone/Card/Face/Get3X");
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.TripleButton}");
         Assert.True(_r.Find(Overlay).ActiveSelf);
         _r.F.Frames(60);
         Assert.Equal(40, PlayerData.Coins); // still playing
@@ -47,7 +47,7 @@ public sealed class RewardedScreensTests : IDisposable
         Assert.False(_r.Shown(_r.UI.levelDone));
         Assert.Equal([nameof(eOnGetCoinsByAds), "placement win_x3_coins"], _r.Raised);
 
-        _r.Tap($"{Overlay}/Clip/{VideoOverlayScreen.CollectButtonName}");
+        _r.Tap($"{Overlay}/Clip/{UINames.CollectButton}");
         Assert.False(_r.Find(Overlay).ActiveSelf);
         Assert.Equal([nameof(eOnGetCoinsByAds), "placement win_x3_coins", nameof(eOnNextLevel)], _r.Raised);
     }
@@ -57,16 +57,16 @@ public sealed class RewardedScreensTests : IDisposable
     {
         PlayerData.Coins = 40;
         WinWith(25);
-        _r.Tap("LevelDone/Card/Face/Get3X");
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.TripleButton}");
         _r.F.Frames(90);
-        _r.Tap($"{Overlay}/{VideoOverlayScreen.CloseButtonName}");
+        _r.Tap($"{Overlay}/{UINames.VideoCloseButton}");
         _r.F.Frames(240);
         Assert.Equal(40, PlayerData.Coins);
         Assert.Equal(25, _r.Coins.LevelCoins);
         Assert.True(_r.Shown(_r.UI.levelDone));
         Assert.Empty(_r.Raised);
         // Claiming still banks them once.
-        _r.Tap("LevelDone/Card/Face/ClaimButton");
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
         Assert.Equal(65, PlayerData.Coins);
     }
 
@@ -77,8 +77,8 @@ public sealed class RewardedScreensTests : IDisposable
         PlayerData.Coins = 100;
         PlayerData.UnlockUpgrades = true;
         Bus.SetEvent<eOnUpdatesUnlock>();
-        const string speed = "LevelStart/Upgrades/SpeedUpgrade";
-        const string boost = "LevelStart/Upgrades/BoostUpgrade";
+        string speed = $"{UINames.LevelStart}/{UINames.Upgrades}/{UINames.SpeedUpgrade}";
+        string boost = $"{UINames.LevelStart}/{UINames.Upgrades}/{UINames.BoostUpgrade}";
         Text Label(string button, string path) => _r.Find($"{button}/Face/{path}").GetComponent<Text>()!;
         Assert.Equal("100", Label(speed, "ByCoins/Price").Content);
         Assert.Equal("1", Label(speed, "Level").Content);
@@ -94,7 +94,7 @@ public sealed class RewardedScreensTests : IDisposable
         _r.Tap(boost);
         Assert.True(_r.Find(Overlay).ActiveSelf);
         _r.F.Until(() => PlayerData.PowerUpgradeStep == 1, 200, "the boost upgrade");
-        _r.Tap($"{Overlay}/Clip/{VideoOverlayScreen.CollectButtonName}");
+        _r.Tap($"{Overlay}/Clip/{UINames.CollectButton}");
         Assert.Equal(0, PlayerData.Coins);
         Assert.Equal("2", Label(boost, "Level").Content);
         Assert.Equal(GameSettings.Upgrade.Power.valueStep, PlayerData.PowerUpgrade);

@@ -1,3 +1,4 @@
+using Vexa.Content.UI;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
 
@@ -85,13 +86,13 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.F.Frames(1);
-        Assert.Equal("25", _r.Find("LevelDone/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
+        Assert.Equal("25", _r.Find($"{UINames.LevelDone}/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
         // Claiming declines the tripling offer; it shows up two seconds after the screen.
-        var claim = _r.Find("LevelDone/Card/Face/ClaimButton");
+        var claim = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
         _r.F.Frames(115);
         Assert.False(claim.ActiveSelf);
         _r.F.Frames(10);
-        _r.Tap("LevelDone/Card/Face/ClaimButton");
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
         Assert.Equal(65, PlayerData.Coins);
         Assert.Equal(0, _r.Coins.LevelCoins);
         Assert.False(_r.Shown(_r.UI.levelDone));
@@ -141,7 +142,7 @@ public sealed class UIManagerTests : IDisposable
     public void The_settings_dialog_reports_itself_open_and_closed()
     {
         _r.Tap("LevelStart/SettingsButton");
-        var dialog = _r.Find("LevelStart/SettingsDialog");
+        var dialog = _r.Find($"{UINames.LevelStart}/{UINames.SettingsDialog}");
         Assert.True(dialog.ActiveInHierarchy);
         Assert.Equal([nameof(eOnDialogOpen), nameof(eOnOpenEventsDialog)], _r.Raised);
         // The backdrop swallows taps: the race does not start under the dialog.

@@ -55,7 +55,7 @@ public sealed class VideoOverlayTests : IDisposable
         _f.Frames(70);
         Assert.Equal("2", Label("Seconds").Content);
         Assert.Equal("Reward in 2 s", Label("Status").Content);
-        Assert.False(_screen.Transform.FindDeep(VideoOverlayScreen.CollectButtonName)!.GameObject.ActiveSelf);
+        Assert.False(_screen.Transform.FindDeep(UINames.CollectButton)!.GameObject.ActiveSelf);
         _f.Frames(105); // 2.92 s
         Assert.Equal(0, _rewards);
         _f.Frames(6);
@@ -63,7 +63,7 @@ public sealed class VideoOverlayTests : IDisposable
         Assert.Equal("Thanks for watching!", Label("Status").Content);
         Assert.True(_screen.Transform.FindDeep("RewardBanner")!.GameObject.ActiveSelf);
 
-        Tap(VideoOverlayScreen.CollectButtonName);
+        Tap(UINames.CollectButton);
         Assert.False(_screen.ActiveSelf);
         Assert.False(_overlay.Playing);
         Assert.Equal(1, _rewards);
@@ -76,7 +76,7 @@ public sealed class VideoOverlayTests : IDisposable
     {
         AdsAdapter.ShowRewarded(() => _rewards++);
         _f.Frames(120);
-        Tap(VideoOverlayScreen.CloseButtonName);
+        Tap(UINames.VideoCloseButton);
         Assert.False(_screen.ActiveSelf);
         _f.Until(() => ADsManager.Instance!.IsLoaded(Unit), 120, "the next video");
         _f.Frames(240);

@@ -11,15 +11,11 @@ namespace Vexa.Content.UI.Screens;
 /// </summary>
 public static class VideoOverlayScreen
 {
-    public const string Name = "VideoOverlay";
-    public const string CloseButtonName = "VideoCloseButton";
-    public const string CollectButtonName = "CollectButton";
-
     private const float CardWidth = 1000f;
 
     public static GameObject Build(GameObject root, UIManager ui)
     {
-        var screen = Fill(Name, root);
+        var screen = Fill(UINames.VideoOverlay, root);
         Backdrop(screen, new Color(0.01f, 0.01f, 0.03f, 1f));
 
         // The clip: sky, road with running dashes, a bobbing car and speed lines.
@@ -84,7 +80,7 @@ public static class VideoOverlayScreen
             o.speedLines = lines.ToArray();
             o.cardWidth = CardWidth;
         });
-        RoundButton(CloseButtonName, screen, TopRight, new Vector2(-110, -130), 116, Slate, UIIcons.Close, overlay.Close);
+        RoundButton(UINames.VideoCloseButton, screen, TopRight, new Vector2(-110, -130), 116, Slate, UIIcons.Close, overlay.Close);
 
         // Bottom: how long is left, and the collect button once it is over.
         var status = Label("Status", screen, "", 52, Bottom, new Vector2(0, 250), new Vector2(900, 80), outline: Ink);
@@ -94,7 +90,7 @@ public static class VideoOverlayScreen
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        var collect = ChunkyButton(CollectButtonName, clip, Bottom, new Vector2(0, 90), new Vector2(620, 150), Green, "CLOSE", 72, overlay.Close);
+        var collect = ChunkyButton(UINames.CollectButton, clip, Bottom, new Vector2(0, 90), new Vector2(620, 150), Green, "CLOSE", 72, overlay.Close);
         collect.GameObject.SetActive(false);
         overlay.status = status;
         overlay.progress = fill;
