@@ -66,6 +66,7 @@ public partial class ADsManager : Component
             World.Destroy(GameObject);
             // A new level: units whose load failed since are asked for again.
             live.RequestReward();
+            return;
         }
         _rewardedAdUnits = ValidUnits((settings ?? ReadSettings()).RewardedAdUnits);
         foreach (var unit in _rewardedAdUnits) _adUnitToLoadedMapping[unit] = false;

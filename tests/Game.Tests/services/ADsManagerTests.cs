@@ -180,6 +180,34 @@ public sealed class ADsManagerTests : IDisposable
         Assert.Equal(1, rewards);
     }
 
+    [Theory]
+    [InlineData("{ \"ads\": { \"rewardedAdUnits\": [\"" + B + "\"] } }", B, null)]
+    [InlineData("{ \"ads\": { \"rewardedAdUnits\": [\"" + B + "\"], \"fillRate\": 2 } }", "5c1e8f3a9d7b42e6a0f4c2b8e91d7a63", "Settings section 'ads' is invalid")]
+    [InlineData("{ }", "5c1e8f3a9d7b42e6a0f4c2b8e91d7a63", null)]
+    public void The_ad_units_come_from_the_settings_files_ads_section(string json, string unit, string? error)
+    {
+        if (error != null) _f.ExpectError(error);
+        _f.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson(json, _f.Runtime.Log));
+        var m = _f.Build(() => new GameObject("ADsManager").AddComponent<ADsManager>());
+        _f.Frames(1);
+        Assert.Equal([unit], m.RewardedAdUnits);
+        Assert.Equal(error == null ? 0 : 1, _f.ErrorLines.Count());
+    }
+
+    [Fact]
+    public void A_malformed_unit_is_reported_once_per_run_not_once_per_level()
+    {
+        _f.ExpectError("is not 32 lower-case hexadecimal characters");
+        _f.Runtime.Scenes.Register("AdsLevel", () =>
+            new GameObject("ADsManager").AddComponent<ADsManager>(a => a.settings = new AdSettings { RewardedAdUnits = ["bad\nunit", A] }));
+        for (int level = 0; level < 3; level++)
+        {
+            _f.LoadScene("AdsLevel");
+            _f.Frames(2);
+        }
+        Assert.Equal(["Rewarded ad unit 'bad?unit' is not 32 lower-case hexadecimal characters; it is skipped"], _f.ErrorLines);
+    }
+
     [Fact]
     public void A_unit_whose_load_failed_is_asked_for_again_when_the_next_level_loads()
     {
