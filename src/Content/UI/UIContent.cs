@@ -75,7 +75,9 @@ public static class UIContent
     private static void BuildPreview(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
+        // The catalogue's settings, so that the upgrade buttons show their real prices.
+        if (GameSettings.instance == null)
+            new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         new GameObject("ADsManager").AddComponent<ADsManager>();
         var backdrop = new GameObject("Backdrop");
