@@ -52,6 +52,8 @@ public static class LocationScene
             new("Audio", () => FeedbackParts.BuildAudio(name)),
             new("Vibro", () => FeedbackParts.BuildVibro()),
             new("SpeedLines", () => FeedbackParts.BuildSpeedLines(World.FindByName(RaceSetup.CameraName))),
+            // On its own root: the first level's manager stays for the whole run, those of later levels remove themselves.
+            new("Ads", () => new GameObject("ADsManager").AddComponent<ADsManager>()),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }
