@@ -43,9 +43,21 @@ public sealed class VibroManagerTests : IDisposable
     [Fact]
     public void Without_a_haptics_service_nothing_pulses_and_nothing_fails()
     {
+        _rig.F.Runtime.Services.Remove<IHaptics>();
         _rig.F.Build(() => new GameObject("Vibro").AddComponent<VibroManager>());
         _rig.F.Frames(1);
         Raise();
         Assert.Empty(_haptics.Pulses);
+        Assert.Null(_rig.F.Runtime.Services.Find<IHaptics>());
+    }
+
+    [Fact]
+    public void The_headless_host_records_pulses()
+    {
+        var host = Assert.IsType<RecordingHaptics>(_rig.F.Runtime.Services.Get<IHaptics>());
+        _rig.F.Build(() => new GameObject("Vibro").AddComponent<VibroManager>());
+        _rig.F.Frames(1);
+        Bus.SetEvent<eOnPlayerTouchVehicle>();
+        Assert.Equal([HapticKind.LightImpact], host.Pulses);
     }
 }
