@@ -88,6 +88,14 @@ public static class Synth
         for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
     }
 
+    /// <summary>Fades the last 5 ms of a voice of <paramref name="n"/> samples, so that cutting it off never clicks.</summary>
+    private static float Taper(int i, int n, int rate)
+    {
+        int fade = Math.Max(1, rate / 200);
+        int left = n - 1 - i;
+        return left >= fade ? 1f : left / (float)fade;
+    }
+
     /// <summary>
     /// Adds a tone from <paramref name="startSec"/>: oscillator <paramref name="wave"/> (phase, phase step) at
     /// <paramref name="hz"/> (times <paramref name="bend"/>(t) when given), shaped by <paramref name="env"/>(t).
@@ -103,7 +111,7 @@ public static class Synth
             float t = i / (float)rate;
             float f = bend == null ? hz : hz * bend(t);
             float dt = f / rate;
-            buf[start + i] += wave(p, dt) * env(t) * gain;
+            buf[start + i] += wave(p, dt) * env(t) * gain * Taper(i, n, rate);
             p += dt; if (p >= 1f) p -= 1f;
         }
     }
@@ -119,7 +127,7 @@ public static class Synth
             float x = Noise(i, seed);
             y += a * (x - y);
             float v = highPass ? x - y : y;
-            buf[start + i] += v * env(i / (float)rate) * gain;
+            buf[start + i] += v * env(i / (float)rate) * gain * Taper(i, n, rate);
         }
     }
 }
