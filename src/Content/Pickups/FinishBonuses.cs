@@ -12,7 +12,7 @@ namespace Vexa.Content.Pickups;
 public static class FinishBonuses
 {
     public const string Name = "RingBonuses";
-    private static readonly Color Off = Color.FromHex("#5A5F6B");
+    private static readonly Color Off = Color.FromHex("#3B3F4A");
     private static readonly Color On = Color.FromHex("#FFD23F");
 
     public static BonusEffect Build(GameObject section, RoadSectionPlan spec, int count)
@@ -20,14 +20,14 @@ public static class FinishBonuses
         float t = 1f - 3f / spec.Length;
         var row = new GameObject(Name);
         row.Transform.SetParent(section.Transform, false);
-        row.Transform.LocalPosition = spec.CenterAt(t) + new Vector3(0f, 5.9f, 0f);
+        row.Transform.LocalPosition = spec.CenterAt(t) + new Vector3(0f, 6.2f, 0f);
         row.Transform.LocalRotation = Quat.LookRotation(spec.TangentAt(1f));
         var lit = new GameObject[count];
-        var bulb = Mesh.Sphere(0.75f, 10, 14);
-        var glow = Mesh.Sphere(0.85f, 10, 14);
+        var bulb = Mesh.Sphere(1.05f, 10, 14);
+        var glow = Mesh.Sphere(1.15f, 10, 14);
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector3((i - (count - 1) * 0.5f) * 2.4f, 0f, 0f);
+            var at = new Vector3((i - (count - 1) * 0.5f) * 2.8f, 0f, 0f);
             var lamp = new GameObject("Lamp");
             lamp.Transform.SetParent(row.Transform, false);
             lamp.Transform.LocalPosition = at;
