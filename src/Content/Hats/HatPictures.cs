@@ -64,7 +64,7 @@ public static class HatPictures
             var frameSpot = spot + new Vector3(Spacing, 0f, 0f);
             var frame = Shoot(studio, $"hat-{i}-frame", ShopSize, HatAlone(i, frameSpot, studio, white: true), 1.0f, targets);
             var previewSpot = spot + new Vector3(2 * Spacing, 0f, 0f);
-            var preview = Shoot(studio, $"hat-{i}-preview", PreviewSize, CarPicture(i, car, previewSpot, studio), 0.74f, targets);
+            var preview = Shoot(studio, $"hat-{i}-preview", PreviewSize, CarPicture(i, car, previewSpot, studio), 0.9f, targets);
             list[i] = new HatPicture(shop, preview, frame);
         }
         studio.AddComponent<HatStudio>(s => s.targets = targets.ToArray());
