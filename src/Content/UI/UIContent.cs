@@ -38,9 +38,9 @@ public static class UIContent
         ui.inGame = InGameScreen(root, ui);
         ui.levelDone = LevelDoneScreen(root, ui);
         ui.levelFail = LevelFailScreen(root, ui);
-        ui.garage = Placeholder(root, "Garage", "GARAGE", UIIcons.Car, Purple, "New skins for your ride are on the way.", ui.OnGarageExit);
-        ui.chest = Placeholder(root, "ChestRoom", "CHEST ROOM", UIIcons.Chest, Orange, "Collect three keys to open the chests.", ui.OnChestClose);
-        ui.getPrize = Placeholder(root, "GetPrize", "NEW PRIZE!", UIIcons.Star, Green, "Your prize will be waiting here.", ui.CloseGetPrize);
+        ui.garage = SkinsGarageScreen.Build(root, ui);
+        ui.chest = ChestRoomScreen.Build(root, ui);
+        ui.getPrize = SkinPrizeScreen.Build(root, ui);
         ui.debugUI = DebugPanel(root, ui);
 
         foreach (var screen in new[] { ui.levelStart, ui.inGame, ui.levelDone, ui.levelFail, ui.garage, ui.chest, ui.getPrize, ui.debugUI })
@@ -182,18 +182,15 @@ public static class UIContent
             w.OnClose.AddListener(ui.OnNextLevel);
         });
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1180));
+        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1280));
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
         LevelCaption(card);
 
-        var stars = Centered("Stars", card, Top, new Vector2(0, -360), new Vector2(600, 160));
-        Icon("Star1", stars, UIIcons.Star, Center, new Vector2(-170, -14), 130, Gold);
-        Icon("Star2", stars, UIIcons.Star, Center, new Vector2(0, 10), 160, Gold);
-        Icon("Star3", stars, UIIcons.Star, Center, new Vector2(170, -14), 130, Gold);
+        LevelDonePrizes.Build(card, ui, new Vector2(0, -400));
 
-        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -500), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
-        var reward = Centered("Reward", card, Top, new Vector2(0, -610), new Vector2(640, 150));
+        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -580), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
+        var reward = Centered("Reward", card, Top, new Vector2(0, -680), new Vector2(640, 140));
         Paint(reward, Pill, 70);
         Icon("Coin", reward, UIIcons.Coin, Left, new Vector2(90, 0), 124);
         var count = Centered("Count", reward, Center, new Vector2(50, 0), new Vector2(440, 150));
@@ -241,22 +238,7 @@ public static class UIContent
         return screen;
     }
 
-    // ------------------------------------------------------------ placeholders and debug
-
-    private static GameObject Placeholder(GameObject root, string name, string title, Sprite icon, Color color, string message, Action close)
-    {
-        var screen = Fill(name, root);
-        Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1100));
-        Ribbon(card, title, color);
-        var disc = Centered("Disc", card, Center, new Vector2(0, 150), new Vector2(340));
-        Paint(disc, Shade(color, 0.55f), 170);
-        Icon("Icon", disc, icon, Center, Vector2.Zero, 230);
-        Label("Soon", card, "COMING SOON", 64, Center, new Vector2(0, -110), new Vector2(800, 90), Gold, outline: Ink);
-        Label("Message", card, message, 44, Center, new Vector2(0, -230), new Vector2(760, 150), bold: false).WordWrap = true;
-        ChunkyButton("CloseButton", card, Bottom, new Vector2(0, 120), new Vector2(520, 150), color, "CLOSE", 70, close);
-        return screen;
-    }
+    // ------------------------------------------------------------ debug
 
     private static GameObject DebugPanel(GameObject root, UIManager ui)
     {
@@ -286,7 +268,7 @@ public static class UIContent
     private static void BuildPreview(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
+        if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>(Vexa.Content.Hats.HatContent.Author);
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         var backdrop = new GameObject("Backdrop");
         backdrop.AddComponent<Canvas>(c => c.SortOrder = 0);
