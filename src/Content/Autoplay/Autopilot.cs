@@ -21,7 +21,7 @@ public sealed class Autopilot : Component
     /// <summary>Seconds a result screen stays before the bot taps on.</summary>
     public float screenPause = 1.0f;
 
-    private Random _random = null!;
+    private RandomSource _random = null!;
     private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
     private float _nextDecision;
     private float _targetLane;
@@ -33,7 +33,7 @@ public sealed class Autopilot : Component
     private int _tapStage;
     private Vector2 _tapPoint;
 
-    protected override void Awake() => _random = new Random(seed);
+    protected override void Awake() => _random = new RandomSource(seed);
 
     protected override void Update()
     {

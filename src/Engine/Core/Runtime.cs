@@ -562,13 +562,18 @@ public sealed class Runtime : IDisposable
 public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action> _scenes = new();
+    private readonly Dictionary<string, string> _kinds = new();
     private readonly List<string> _order = new();
-    public void Register(string name, Action build)
+    /// <summary>Registers a scene; <paramref name="kind"/> is a free tag content uses to tell its scenes apart.</summary>
+    public void Register(string name, Action build, string? kind = null)
     {
         if (!_scenes.ContainsKey(name)) _order.Add(name);
         _scenes[name] = build;
+        if (kind != null) _kinds[name] = kind; else _kinds.Remove(name);
     }
     public bool Contains(string name) => _scenes.ContainsKey(name);
+    /// <summary>The kind the scene was registered with, or null.</summary>
+    public string? KindOf(string name) => _kinds.TryGetValue(name, out var k) ? k : null;
     public bool TryGet(string name, out Action build) => _scenes.TryGetValue(name, out build!);
     public IReadOnlyList<string> Names => _order;
 }
