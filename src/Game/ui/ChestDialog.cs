@@ -37,14 +37,14 @@ public class ChestDialog : Component
     {
         _chests = GetComponentsInChildren<ChestIcon>(true);
         for (int i = 0; i < _chests.Count; i++)
-            _chests[i].Init(i, chest => MainThreadTasks.Run(OnChestClick(chest), "chest tap"));
+            _chests[i].Init(i, chest => MainThreadTasks.Run(() => OnChestClick(chest), "chest tap"));
     }
 
     protected override void OnEnable()
     {
         PlayerData.Keys = 3;
         Events.SetEvent<eOnDialogOpen>();
-        if (chestKeys != null) MainThreadTasks.Run(chestKeys.GetAllKeys(), "chest room keys");
+        if (chestKeys != null) MainThreadTasks.Run(chestKeys.GetAllKeys, "chest room keys");
         rewardsButton?.SetActive(false);
         PlayerData.UnlockUpgrades = true;
         Events.SetEvent<eOnUpdatesUnlock>();
@@ -132,7 +132,7 @@ public class ChestDialog : Component
     {
         _keysCount = 3;
         chestKeys?.GameObject.SetActive(true);
-        if (chestKeys != null) MainThreadTasks.Run(chestKeys.GetAllKeys(), "chest room keys");
+        if (chestKeys != null) MainThreadTasks.Run(chestKeys.GetAllKeys, "chest room keys");
         rewardsButton?.SetActive(false);
     }
 

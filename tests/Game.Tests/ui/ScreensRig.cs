@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.Hats;
 using Vexa.Content.UI;
 using Vexa.Engine;
 using Vexa.Testing;
@@ -14,14 +15,14 @@ public sealed class ScreensRig : IDisposable
 {
     public const string SceneName = "ScreensLevel";
 
-    public ScreensRig(string? dataDir = null)
+    public ScreensRig(string? dataDir = null, int seed = 1)
     {
-        F = new HeadlessFixture(dataDir: dataDir);
+        F = new HeadlessFixture(seed: seed, dataDir: dataDir);
         F.Runtime.Scenes.Register(SceneName, () =>
         {
             Builds++;
             new GameObject("Events").AddComponent<Bus>();
-            if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
+            if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>(HatContent.Author);
             new GameObject("CoinsManager").AddComponent<CoinsManager>();
             UI = UIContent.Build();
         });
@@ -48,6 +49,9 @@ public sealed class ScreensRig : IDisposable
         Bus.Subscribe<eOnDialogClose>(() => Raised.Add(nameof(eOnDialogClose)));
         Bus.Subscribe<eOnOpenEventsDialog>(() => Raised.Add(nameof(eOnOpenEventsDialog)));
         Bus.Subscribe<eOnSoundsSettings>(arg => Raised.Add($"{nameof(eOnSoundsSettings)}:{((eOnSoundsSettings)arg).IsDisable}"));
+        Bus.Subscribe<eOnSkinSelected>(arg => Raised.Add($"{nameof(eOnSkinSelected)}:{((eOnSkinSelected)arg).SkinIndx}"));
+        Bus.Subscribe<eOnKeysReset>(() => Raised.Add(nameof(eOnKeysReset)));
+        Bus.Subscribe<eOnUpdatesUnlock>(() => Raised.Add(nameof(eOnUpdatesUnlock)));
     }
 
     public GameObject Find(string path)
