@@ -22,7 +22,9 @@ public sealed class Autopilot : Component
     public float screenPause = 1.0f;
 
     private RandomSource _random = null!;
+    // Whether the bot goes for a merge car, decided once per car; cars of unloaded levels are dropped.
     private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
+    private readonly List<TrafficMergedVehicle> _gone = new();
     private float _nextDecision;
     private float _targetLane;
     private bool _fingerDown;
@@ -42,9 +44,9 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
-        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
-        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
-        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
+        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
+        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
         _screenSeen = null;
         if (Visible(ui.inGame)) Steer();
     }
@@ -91,6 +93,7 @@ public sealed class Autopilot : Component
             return Vector3.Dot(p - s.Position, s.Right) / half;
         }
 
+        ForgetGoneMergeCars();
         TrafficMergedVehicle? best = null;
         float bestAhead = float.MaxValue;
         var blockers = new List<(float lane, float ahead)>();
@@ -130,6 +133,15 @@ public sealed class Autopilot : Component
                 if (MathF.Abs(l - lane) < 0.35f) nearest = MathF.Min(nearest, a);
             return nearest;
         }
+    }
+
+    /// <summary>Drops merge cars that were merged away or unloaded with their level, so no old level stays reachable.</summary>
+    private void ForgetGoneMergeCars()
+    {
+        foreach (var car in _attention.Keys)
+            if (!car.IsAlive) _gone.Add(car);
+        foreach (var car in _gone) _attention.Remove(car);
+        _gone.Clear();
     }
 
     /// <summary>Holds a finger on the steering area and drags it so that the lane reaches the target.</summary>

@@ -484,6 +484,10 @@ public sealed class Runtime : IDisposable
         finally { EndBuild(); }
     }
 
+    /// <summary>Instantiates a template at a position with the template's own rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Transform? parent = null) =>
+        Instantiate(template, position, template.Rotation, parent);
+
     public GameObject Instantiate(Template template, Transform parent) =>
         Instantiate(template, parent.Position, parent.Rotation, parent);
 
@@ -578,10 +582,14 @@ public sealed class SceneRegistry
     public IReadOnlyList<string> Names => _order;
 }
 
-/// <summary>A named factory that builds a fresh object tree.</summary>
-public sealed class Template(string name, Func<GameObject> build)
+/// <summary>A named factory that builds a fresh object tree, with the rotation its root is authored at.</summary>
+public sealed class Template(string name, Func<GameObject> build, Quaternion rotation)
 {
+    public Template(string name, Func<GameObject> build) : this(name, build, Quaternion.Identity) { }
+
     public string Name { get; } = name;
+    /// <summary>The template's own rotation: the root's world rotation when instantiated without one.</summary>
+    public Quaternion Rotation { get; } = Quaternion.Normalize(rotation);
     internal Func<GameObject> Build { get; } = build;
     public override string ToString() => Name;
 }
@@ -589,9 +597,12 @@ public sealed class Template(string name, Func<GameObject> build)
 public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, Template> _templates = new();
-    public Template Register(string name, Func<GameObject> build)
+    public Template Register(string name, Func<GameObject> build) => Register(name, build, Quaternion.Identity);
+
+    /// <summary>Registers a template whose root is authored at <paramref name="rotation"/>.</summary>
+    public Template Register(string name, Func<GameObject> build, Quaternion rotation)
     {
-        var t = new Template(name, build);
+        var t = new Template(name, build, rotation);
         _templates[name] = t;
         return t;
     }
@@ -612,6 +623,7 @@ public static class World
     public static void Destroy(object target, float delay = 0f) => R.Destroy(target, delay);
     public static void SurviveSceneLoads(GameObject go) => R.MarkSurvivesSceneLoad(go);
     public static GameObject Instantiate(Template t, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(t, pos, rot, parent);
+    public static GameObject Instantiate(Template t, Vector3 pos, Transform? parent = null) => R.Instantiate(t, pos, parent);
     public static GameObject? Instantiate(string template, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(template, pos, rot, parent);
     public static GameObject Instantiate(GameObject original, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(original, pos, rot, parent);
     public static bool LoadScene(string name) => R.LoadScene(name);

@@ -57,7 +57,10 @@ public sealed class RaceRunTests
 
         f.UntilStep("the opening sequence starts the race", () => journal.Contains("start"), 60 * 10);
         f.UntilStep("the end of the race", () => journal.Contains("done") || journal.Contains("fail"), 60 * 40);
-        f.Check("won without a crash", () => journal.SequenceEqual(["start", "finish 0", "done"]), () => string.Join(",", journal));
+        // Stopped dead by the wall behind the finish, the player's crash watch may fire during the done wait:
+        // the level is won all the same.
+        f.Check("won", () => journal.Where(e => e != "crash").SequenceEqual(["start", "finish 0", "done"]), () => string.Join(",", journal));
+        f.Check("a crash only after the finish", () => journal.IndexOf("crash") is -1 or > 1, () => string.Join(",", journal));
         // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
         int started = f.InfoLines.Count(l => l == "StartRotation");
         f.Check("two stunts or more", () => started >= 2, () => $"{started} stunts");

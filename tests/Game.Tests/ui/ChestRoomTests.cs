@@ -1,4 +1,5 @@
 using Vexa.Content.UI;
+using Vexa.Content.UI.Screens;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
 
@@ -11,11 +12,11 @@ public sealed class ChestRoomTests : IDisposable
 
     public void Dispose() => _r.Dispose();
 
-    private const string Room = ChestRoomScreen.Name;
+    private const string Room = UINames.ChestRoom;
     private ChestDialog Dialog => _r.UI.chest!.GetComponent<ChestDialog>()!;
-    private GameObject Offer => _r.Find($"{Room}/Card/Face/{ChestRoomScreen.KeysOffer}");
-    private GameObject KeyRow => _r.Find($"{Room}/Card/Face/{ChestRoomScreen.KeysRow}");
-    private ChestIcon Chest(int i) => _r.Find($"{Room}/Card/Face/{ChestRoomScreen.Chests}/{ChestRoomScreen.ChestName(i)}").GetComponent<ChestIcon>()!;
+    private GameObject Offer => _r.Find($"{Room}/Card/Face/{UINames.KeysOffer}");
+    private GameObject KeyRow => _r.Find($"{Room}/Card/Face/{UINames.KeysRow}");
+    private ChestIcon Chest(int i) => _r.Find($"{Room}/Card/Face/{UINames.Chests}/{ChestRoomScreen.ChestName(i)}").GetComponent<ChestIcon>()!;
 
     /// <summary>Finishes a level holding these keys: the level-done screen's key row opens the room with three.</summary>
     private void FinishLevelWithKeys(int keys)
@@ -30,7 +31,7 @@ public sealed class ChestRoomTests : IDisposable
 
     private void TapChest(int i)
     {
-        _r.Tap($"{Room}/Card/Face/{ChestRoomScreen.Chests}/{ChestRoomScreen.ChestName(i)}");
+        _r.Tap($"{Room}/Card/Face/{UINames.Chests}/{ChestRoomScreen.ChestName(i)}");
     }
 
     private static bool HoldsSkin(ChestIcon c) => c.chestOpen!.ActiveSelf && c.chestSkin!.GameObject.ActiveSelf;
@@ -43,7 +44,7 @@ public sealed class ChestRoomTests : IDisposable
     {
         FinishLevelWithKeys(keys);
         Assert.Equal(opens, _r.Shown(_r.UI.chest));
-        var row = _r.Find($"LevelDone/Card/Face/{LevelDonePrizes.KeysRow}").GetComponent<KeysPanel>()!;
+        var row = _r.Find($"LevelDone/Card/Face/{UINames.KeysRow}").GetComponent<KeysPanel>()!;
         var lit = row.keys.Select(k => k.GetComponent<Image>()!.Color == row.activeColor).ToArray();
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < keys), lit);
     }
@@ -79,15 +80,15 @@ public sealed class ChestRoomTests : IDisposable
         var dialog = r.UI.chest!.GetComponent<ChestDialog>()!;
         int prize = dialog.BestPrizeSkinIndx;
         Assert.InRange(prize, 2, 11); // neither opened nor the progress prize
-        var preview = r.Find($"{Room}/Card/Face/{ChestRoomScreen.BestPrize}/Skin").GetComponent<Image>()!;
+        var preview = r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Skin").GetComponent<Image>()!;
         Assert.Same(GameSettings.Skins.Skins[prize].ShopIcon, preview.Sprite!.Texture);
-        Assert.False(r.Find($"{Room}/Card/Face/{ChestRoomScreen.BestPrize}/Coins").ActiveSelf);
+        Assert.False(r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Coins").ActiveSelf);
 
         int coinsBefore = PlayerData.Coins;
         for (int i = 0; i < 9; i++)
         {
             if (i is 3 or 6) { dialog.OnGet3X(); r.F.Frames(1); }
-            r.Tap($"{Room}/Card/Face/{ChestRoomScreen.Chests}/{ChestRoomScreen.ChestName(i)}");
+            r.Tap($"{Room}/Card/Face/{UINames.Chests}/{ChestRoomScreen.ChestName(i)}");
             if (i is 2 or 5) r.F.Frames(70);
         }
         var chests = dialog.Chests;
@@ -108,8 +109,8 @@ public sealed class ChestRoomTests : IDisposable
         OpenRoom();
         Assert.Equal(-1, Dialog.BestPrizeSkinIndx);
         Assert.Equal(500, Dialog.BestPrizeCoins);
-        Assert.True(_r.Find($"{Room}/Card/Face/{ChestRoomScreen.BestPrize}/Coins").ActiveSelf);
-        Assert.False(_r.Find($"{Room}/Card/Face/{ChestRoomScreen.BestPrize}/Skin").ActiveSelf);
+        Assert.True(_r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Coins").ActiveSelf);
+        Assert.False(_r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Skin").ActiveSelf);
         int before = PlayerData.Coins;
         TapChest(Dialog.BestPrizeChestIndx);
         Assert.Equal(500, CoinsOf(Chest(Dialog.BestPrizeChestIndx)));
@@ -129,7 +130,7 @@ public sealed class ChestRoomTests : IDisposable
         f.FramesStep("past the second", 10);
         f.Check("the offer", () => !KeyRow.ActiveSelf && Offer.ActiveSelf && _r.Raised.Contains("eOnKeysReset"));
         f.Check("a fourth tap does nothing", () => { TapChest(1); return Chest(1).chestClosed!.ActiveSelf && PlayerData.Keys == 0; });
-        f.Check("declining is possible", () => _r.Find($"{Room}/Card/Face/{ChestRoomScreen.KeysOffer}/{ChestRoomScreen.NoThanksButton}").ActiveInHierarchy);
+        f.Check("declining is possible", () => _r.Find($"{Room}/Card/Face/{UINames.KeysOffer}/{UINames.NoThanksButton}").ActiveInHierarchy);
         f.Step("the video's reward", Dialog.OnGet3X);
         f.FramesStep("the keys light up", 20);
         f.Check("three keys again", () => Dialog.KeysLeft == 3 && PlayerData.Keys == 3 && KeyRow.ActiveSelf && !Offer.ActiveSelf);
@@ -182,7 +183,7 @@ public sealed class ChestRoomTests : IDisposable
         OpenRoom();
         TapChest(0); TapChest(1); TapChest(2);
         _r.F.Frames(65);
-        _r.Tap($"{Room}/Card/Face/{ChestRoomScreen.KeysOffer}/{ChestRoomScreen.NoThanksButton}");
+        _r.Tap($"{Room}/Card/Face/{UINames.KeysOffer}/{UINames.NoThanksButton}");
         Assert.False(_r.Shown(_r.UI.chest));
         Assert.Contains("eOnDialogClose", _r.Raised);
         Assert.Equal(0, PlayerData.Keys);

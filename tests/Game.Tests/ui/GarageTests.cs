@@ -1,4 +1,5 @@
 using Vexa.Content.UI;
+using Vexa.Content.UI.Screens;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
 
@@ -10,11 +11,11 @@ public sealed class GarageTests : IDisposable
     private readonly ScreensRig _r = new();
     public void Dispose() => _r.Dispose();
 
-    private const string Garage = SkinsGarageScreen.Name;
+    private const string Garage = UINames.Garage;
     private SkinsDialog Dialog => _r.UI.garage!.GetComponent<SkinsDialog>()!;
-    private GameObject Page(int n) => _r.Find($"{Garage}/Card/Face/{SkinsGarageScreen.Pages}/Page{n}");
+    private GameObject Page(int n) => _r.Find($"{Garage}/Card/Face/{UINames.SkinPages}/Page{n}");
     private Button ButtonAt(string name) => _r.Find($"{Garage}/Card/Face/{name}").GetComponent<Button>()!;
-    private SkinIcon Icon(int skin) => _r.Find($"{Garage}/{SkinsGarageScreen.IconPath(skin)}").GetComponent<SkinIcon>()!;
+    private SkinIcon Icon(int skin) => _r.Find($"{Garage}/{GarageScreen.IconPath(skin)}").GetComponent<SkinIcon>()!;
 
     private static void Open(params int[] skins)
     {
@@ -40,8 +41,8 @@ public sealed class GarageTests : IDisposable
         OpenGarage();
         Assert.Equal(page == 1, Page(1).ActiveSelf);
         Assert.Equal(page == 2, Page(2).ActiveSelf);
-        Assert.Equal(page == 1, ButtonAt(SkinsGarageScreen.NextButton).Interactable);
-        Assert.Equal(page == 2, ButtonAt(SkinsGarageScreen.PrevButton).Interactable);
+        Assert.Equal(page == 1, ButtonAt(UINames.NextButton).Interactable);
+        Assert.Equal(page == 2, ButtonAt(UINames.PrevButton).Interactable);
     }
 
     [Fact]
@@ -49,15 +50,15 @@ public sealed class GarageTests : IDisposable
     {
         Open(2, 9);
         OpenGarage();
-        _r.Tap($"{Garage}/Card/Face/{SkinsGarageScreen.NextButton}");
+        _r.Tap($"{Garage}/Card/Face/{UINames.NextButton}");
         _r.F.Frames(1);
         Assert.True(Page(2).ActiveSelf);
         Assert.Equal(Enumerable.Range(0, 12), Enumerable.Range(0, 12).Select(i => Icon(i).Indx));
 
         // A locked skin cannot be picked; an opened one is worn, announced, framed and previewed.
-        _r.Tap($"{Garage}/{SkinsGarageScreen.IconPath(10)}");
+        _r.Tap($"{Garage}/{GarageScreen.IconPath(10)}");
         Assert.Equal(-1, PlayerSkin.SkinIndx);
-        _r.Tap($"{Garage}/{SkinsGarageScreen.IconPath(9)}");
+        _r.Tap($"{Garage}/{GarageScreen.IconPath(9)}");
         Assert.Equal(9, PlayerSkin.SkinIndx);
         Assert.Equal(["eOnDialogOpen", "eOnSkinSelected:9"], _r.Raised);
         Assert.Contains("OnSkinSelected 9", _r.F.InfoLines);
@@ -69,11 +70,11 @@ public sealed class GarageTests : IDisposable
         var locked = Icon(10);
         Assert.False(locked._button!.Interactable);
         Assert.True(locked._emptyView!.GameObject.ActiveSelf);
-        var preview = _r.Find($"{Garage}/Card/Face/Stage/{SkinsGarageScreen.Preview}").GetComponent<Image>()!;
+        var preview = _r.Find($"{Garage}/Card/Face/Stage/{UINames.SkinPreview}").GetComponent<Image>()!;
         Assert.Same(GameSettings.Skins.Skins[9].PreviewIcon, preview.Sprite!.Texture);
 
-        _r.Tap($"{Garage}/Card/Face/{SkinsGarageScreen.PrevButton}");
-        _r.Tap($"{Garage}/{SkinsGarageScreen.IconPath(2)}");
+        _r.Tap($"{Garage}/Card/Face/{UINames.PrevButton}");
+        _r.Tap($"{Garage}/{GarageScreen.IconPath(2)}");
         Assert.Equal(2, PlayerSkin.SkinIndx);
         Assert.Equal(icon.unselectFrameColor, icon._frame!.Color);
         Assert.Equal(Icon(2).selectFrameColor, Icon(2)._frame!.Color);
@@ -87,12 +88,12 @@ public sealed class GarageTests : IDisposable
         PlayerData.Coins = coins;
         RandomOpenButton.StoredPrice = 600;
         OpenGarage();
-        var button = ButtonAt(SkinsGarageScreen.RandomCoins);
+        var button = ButtonAt(UINames.RandomCoins);
         Assert.Equal(usable, button.Interactable);
         Assert.Equal("600", button.Transform.FindDeep("Label")!.GameObject.GetComponent<Text>()!.Content);
         if (!usable) return;
 
-        _r.Tap($"{Garage}/Card/Face/{SkinsGarageScreen.RandomCoins}");
+        _r.Tap($"{Garage}/Card/Face/{UINames.RandomCoins}");
         Assert.Equal(1, PlayerData.Coins);
         Assert.Equal(650, RandomOpenButton.StoredPrice);
         Assert.Equal(650, _r.F.Runtime.Prefs.GetInt(RandomOpenButton.PriceKey));
@@ -110,7 +111,7 @@ public sealed class GarageTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             prices.Add(RandomOpenButton.StoredPrice);
-            _r.Tap($"{Garage}/Card/Face/{SkinsGarageScreen.RandomCoins}");
+            _r.Tap($"{Garage}/Card/Face/{UINames.RandomCoins}");
         }
         Assert.Equal([500, 550, 600], prices);
         Assert.Equal(5000 - 1650, PlayerData.Coins);
@@ -124,20 +125,20 @@ public sealed class GarageTests : IDisposable
         PlayerSkin.LockSkinIndx = 4;
         PlayerData.Coins = 1000;
         OpenGarage();
-        var coins = ButtonAt(SkinsGarageScreen.RandomCoins);
+        var coins = ButtonAt(UINames.RandomCoins);
         Assert.True(coins.Interactable);
 
-        _r.Tap($"{Garage}/Card/Face/{SkinsGarageScreen.RandomCoins}");
+        _r.Tap($"{Garage}/Card/Face/{UINames.RandomCoins}");
         Assert.True(PlayerSkin.IsOpened(4));
         Assert.Equal(4, PlayerSkin.SkinIndx);
         Assert.Equal(-1, PlayerSkin.LockSkinIndx);
         Assert.False(coins.Interactable);
-        Assert.False(ButtonAt(SkinsGarageScreen.RandomVideo).Interactable);
+        Assert.False(ButtonAt(UINames.RandomVideo).Interactable);
 
         // The progress bar of the next level-done screen hides itself: no prize is left.
         _r.UI.OnStartLevel();
         Bus.SetEvent<eOnLevelDone>();
-        Assert.False(_r.Find($"LevelDone/Card/Face/{LevelDonePrizes.Progress}").ActiveSelf);
+        Assert.False(_r.Find($"LevelDone/Card/Face/{UINames.SkinProgress}").ActiveSelf);
     }
 
     [Fact]
@@ -147,8 +148,8 @@ public sealed class GarageTests : IDisposable
         PlayerSkin.LockSkinIndx = -1; // the last prize went with the last random open
         PlayerData.Coins = 10000;
         OpenGarage();
-        Assert.False(ButtonAt(SkinsGarageScreen.RandomCoins).Interactable);
-        Assert.False(ButtonAt(SkinsGarageScreen.RandomVideo).Interactable);
+        Assert.False(ButtonAt(UINames.RandomCoins).Interactable);
+        Assert.False(ButtonAt(UINames.RandomVideo).Interactable);
         _r.Raised.Clear();
         Dialog.OnOpenRandome(false);
         Assert.Empty(_r.Raised);
@@ -175,7 +176,7 @@ public sealed class GarageTests : IDisposable
         Bus.SetEvent<eOnLevelDone>();
     }
 
-    private string Percent() => _r.Find($"LevelDone/Card/Face/{LevelDonePrizes.Progress}/Percent").GetComponent<Text>()!.Content;
+    private string Percent() => _r.Find($"LevelDone/Card/Face/{UINames.SkinProgress}/Percent").GetComponent<Text>()!.Content;
 
     [Fact]
     public void Progress_at_90_fills_to_100_over_two_seconds_and_then_opens_the_prize()
@@ -192,7 +193,7 @@ public sealed class GarageTests : IDisposable
         f.UntilStep("the prize screen opens", () => _r.Shown(_r.UI.getPrize), 70);
         f.Check("full", () => Percent() == "100%", Percent);
         f.Check("shows the reserved skin", () =>
-            _r.Find($"{SkinPrizeScreen.Name}/Card/Face/Prize").GetComponent<Image>()!.Sprite!.Texture == GameSettings.Skins.Skins[3].ShopIcon);
+            _r.Find($"{UINames.GetPrize}/Card/Face/Prize").GetComponent<Image>()!.Sprite!.Texture == GameSettings.Skins.Skins[3].ShopIcon);
     }
 
     [Theory]
@@ -227,7 +228,7 @@ public sealed class GarageTests : IDisposable
         PlayerSkin.LockSkinRate = 100;
         ShowLevelDone();
         _r.Raised.Clear();
-        _r.Tap($"{SkinPrizeScreen.Name}/Card/Face/{SkinPrizeScreen.ClaimButton}");
+        _r.Tap($"{UINames.GetPrize}/Card/Face/{UINames.ClaimButton}");
         Assert.True(PlayerSkin.IsOpened(4));
         Assert.Equal(4, PlayerSkin.SkinIndx);
         Assert.Equal(5, PlayerSkin.LockSkinIndx);
@@ -244,7 +245,7 @@ public sealed class GarageTests : IDisposable
         PlayerSkin.LockSkinIndx = 1;
         PlayerSkin.LockSkinRate = 100;
         ShowLevelDone();
-        _r.Tap($"{SkinPrizeScreen.Name}/Card/Face/{SkinPrizeScreen.MissButton}");
+        _r.Tap($"{UINames.GetPrize}/Card/Face/{UINames.NoThanksButton}");
         Assert.False(PlayerSkin.IsOpened(1));
         Assert.Equal(2, PlayerSkin.LockSkinIndx);
         Assert.Equal(0, PlayerSkin.LockSkinRate);
@@ -264,6 +265,6 @@ public sealed class GarageTests : IDisposable
     public void The_video_offer_waits_for_rewarded_videos()
     {
         OpenGarage();
-        Assert.False(ButtonAt(SkinsGarageScreen.RandomVideo).Interactable);
+        Assert.False(ButtonAt(UINames.RandomVideo).Interactable);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
 
-namespace Vexa.Content.UI;
+namespace Vexa.Content.UI.Screens;
 
 /// <summary>
 /// The chest room: the best prize shown at the top, nine chests, the row of three keys, and, once the keys
@@ -10,27 +10,20 @@ namespace Vexa.Content.UI;
 /// </summary>
 public static class ChestRoomScreen
 {
-    public const string Name = "ChestRoom";
-    public const string Chests = "Chests";
-    public const string KeysRow = "Keys";
-    public const string KeysOffer = "KeysOffer";
-    public const string OfferButton = "MoreKeysButton";
-    public const string NoThanksButton = "NoThanksButton";
-    public const string BestPrize = "BestPrize";
     public const string VideoPlacement = "chest_more_keys";
 
     public static string ChestName(int i) => $"Chest{i}";
 
     public static GameObject Build(GameObject root, UIManager ui)
     {
-        var screen = Fill(Name, root);
+        var screen = Fill(UINames.ChestRoom, root);
         var dialog = screen.AddComponent<ChestDialog>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.92f));
         var card = CardPanel("Card", screen, new Vector2(0, -10), new Vector2(980, 1700));
         Ribbon(card, "CHEST ROOM", Orange);
 
         // The best prize, shown in advance: a hat, or a pile of coins once every hat is opened.
-        var best = Centered(BestPrize, card, Top, new Vector2(0, -370), new Vector2(620, 280));
+        var best = Centered(UINames.BestPrize, card, Top, new Vector2(0, -370), new Vector2(620, 280));
         Paint(best, Pill, 50);
         Label("Caption", best, "BEST PRIZE", 46, Top, new Vector2(0, -40), new Vector2(600, 60), Gold, outline: Ink);
         var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(300));
@@ -44,15 +37,15 @@ public static class ChestRoomScreen
         coins.SetActive(false);
         dialog.bestPrizeCoins = coins;
 
-        var grid = Centered(Chests, card, Top, new Vector2(0, -940), new Vector2(800, 780));
+        var grid = Centered(UINames.Chests, card, Top, new Vector2(0, -940), new Vector2(800, 780));
         for (int i = 0; i < ChestDialog.ChestCount; i++) Chest(grid, i);
 
         dialog.chestKeys = KeyRow(card);
 
         // Three more keys for a video; declining closes the room.
-        var offer = Centered(KeysOffer, card, Bottom, new Vector2(0, 190), new Vector2(900, 330));
-        var more = ChunkyButton(OfferButton, offer, Top, new Vector2(0, -90), new Vector2(640, 170), Green, "+3 KEYS", 76, null, UIIcons.Play);
-        var decline = ChunkyButton(NoThanksButton, offer, Bottom, new Vector2(0, 50), new Vector2(420, 100), Slate, "NO THANKS", 44, ui.OnChestClose);
+        var offer = Centered(UINames.KeysOffer, card, Bottom, new Vector2(0, 190), new Vector2(900, 330));
+        var more = ChunkyButton(UINames.MoreKeysButton, offer, Top, new Vector2(0, -90), new Vector2(640, 170), Green, "+3 KEYS", 76, null, UIIcons.Play);
+        var decline = ChunkyButton(UINames.NoThanksButton, offer, Bottom, new Vector2(0, 50), new Vector2(420, 100), Slate, "NO THANKS", 44, ui.OnChestClose);
         decline.GameObject.SetActive(false);
         RewardedOffer.Wire(more, VideoPlacement, dialog.OnGet3X, decline.GameObject);
         offer.SetActive(false);
@@ -93,7 +86,7 @@ public static class ChestRoomScreen
     /// <summary>Three key slots; a key lights up with a pop and a glow, and fades out when spent.</summary>
     private static ChestKeys KeyRow(GameObject card)
     {
-        var row = Centered(KeysRow, card, Bottom, new Vector2(0, 190), new Vector2(640, 200));
+        var row = Centered(UINames.KeysRow, card, Bottom, new Vector2(0, 190), new Vector2(640, 200));
         Paint(row, Pill, 60);
         var keys = new ChestKey[3];
         var fxs = new GameObject[3];

@@ -1,37 +1,28 @@
 using System.Numerics;
-using Vexa.Content.Hats;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
 
-namespace Vexa.Content.UI;
+namespace Vexa.Content.UI.Screens;
 
 /// <summary>
 /// The garage: the worn hat on the car, two pages of six hats (locked ones behind a padlock), page arrows,
 /// and a random hat for coins at a rising price or for a video.
 /// </summary>
-public static class SkinsGarageScreen
+public static class GarageScreen
 {
-    public const string Name = "Garage";
-    public const string CloseButton = "CloseButton";
-    public const string NextButton = "NextButton";
-    public const string PrevButton = "PrevButton";
-    public const string RandomCoins = "RandomCoins";
-    public const string RandomVideo = "RandomVideo";
-    public const string Preview = "Preview";
-    public const string Pages = "Pages";
     public const string VideoPlacement = "garage_random_skin";
 
     /// <summary>Path of skin <paramref name="skin"/>'s icon below the screen: Card/Face/Pages/PageN/SlotK/Icon.</summary>
-    public static string IconPath(int skin) => $"Card/Face/{Pages}/Page{skin / 6 + 1}/Slot{skin % 6}/Icon";
+    public static string IconPath(int skin) => $"Card/Face/{UINames.SkinPages}/Page{skin / 6 + 1}/Slot{skin % 6}/Icon";
 
     public static GameObject Build(GameObject root, UIManager ui)
     {
-        var screen = Fill(Name, root);
+        var screen = Fill(UINames.Garage, root);
         var dialog = screen.AddComponent<SkinsDialog>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
         var card = CardPanel("Card", screen, new Vector2(0, -20), new Vector2(980, 1680));
         Ribbon(card, "GARAGE", Purple);
-        RoundButton(CloseButton, card, TopRight, new Vector2(-90, -200), 120, Red, UIIcons.Close, ui.OnGarageExit);
+        RoundButton(UINames.CloseButton, card, TopRight, new Vector2(-90, -200), 120, Red, UIIcons.Close, ui.OnGarageExit);
         CoinPill("Coins", card, TopLeft, new Vector2(210, -200), 320).AddComponent<CoinsToTextUI>();
 
         // The worn hat on the car, in front of slowly turning rays.
@@ -40,12 +31,12 @@ public static class SkinsGarageScreen
         var rays = Centered("Rays", stage, Center, Vector2.Zero, new Vector2(620));
         Paint(rays, Purple.WithAlpha(0.55f), sprite: RoomIcons.Rays);
         rays.AddComponent<Rotator>(r => r.speed = 12f);
-        var preview = Centered(Preview, stage, Center, new Vector2(0, 0), new Vector2(430));
+        var preview = Centered(UINames.SkinPreview, stage, Center, new Vector2(0, 0), new Vector2(430));
         Paint(preview, Color.White, sprite: UIIcons.Car);
         preview.AddComponent<SkinPreview>();
 
         // Two pages of six hats.
-        var pages = Centered(Pages, card, Top, new Vector2(0, -1045), new Vector2(780, 540));
+        var pages = Centered(UINames.SkinPages, card, Top, new Vector2(0, -1045), new Vector2(780, 540));
         var panels = new SkinsPanel[2];
         for (int p = 0; p < 2; p++)
         {
@@ -54,16 +45,16 @@ public static class SkinsGarageScreen
             int first = p * 6;
             panels[p] = page.AddComponent<SkinsPanel>(s => s.firstIndx = first);
         }
-        var prev = ChunkyButton(PrevButton, card, Top, new Vector2(-432, -1045), new Vector2(96, 170), Slate, "", 0, null, UIIcons.ArrowLeft);
-        var next = ChunkyButton(NextButton, card, Top, new Vector2(432, -1045), new Vector2(96, 170), Slate, "", 0, null, UIIcons.ArrowRight);
+        var prev = ChunkyButton(UINames.PrevButton, card, Top, new Vector2(-432, -1045), new Vector2(96, 170), Slate, "", 0, null, UIIcons.ArrowLeft);
+        var next = ChunkyButton(UINames.NextButton, card, Top, new Vector2(432, -1045), new Vector2(96, 170), Slate, "", 0, null, UIIcons.ArrowRight);
 
         // A random locked hat: for coins (the price rises with every purchase) or for a video.
         Label("RandomCaption", card, "RANDOM HAT", 52, Bottom, new Vector2(0, 320), new Vector2(700, 70), Gold, outline: Ink);
-        var coins = ChunkyButton(RandomCoins, card, Bottom, new Vector2(-225, 170), new Vector2(410, 170), Orange, "500", 72, null, UIIcons.Coin);
+        var coins = ChunkyButton(UINames.RandomCoins, card, Bottom, new Vector2(-225, 170), new Vector2(410, 170), Orange, "500", 72, null, UIIcons.Coin);
         var price = coins.Transform.FindDeep("Label")!.GameObject.GetComponent<Text>();
         coins.GameObject.AddComponent<RandomOpenButton>(r => r.priceView = price);
         coins.OnClick.AddListener(() => dialog.OnOpenRandome(true));
-        var video = ChunkyButton(RandomVideo, card, Bottom, new Vector2(225, 170), new Vector2(410, 170), Blue, "FREE", 72, null, UIIcons.Play);
+        var video = ChunkyButton(UINames.RandomVideo, card, Bottom, new Vector2(225, 170), new Vector2(410, 170), Blue, "FREE", 72, null, UIIcons.Play);
         RewardedOffer.Wire(video, VideoPlacement, () => dialog.OnOpenRandome(false), null);
 
         dialog.buttonNext = next;

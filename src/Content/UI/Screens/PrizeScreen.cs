@@ -2,19 +2,15 @@ using System.Numerics;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
 
-namespace Vexa.Content.UI;
+namespace Vexa.Content.UI.Screens;
 
 /// <summary>The prize screen: the hat earned by progress, to claim or to let go.</summary>
-public static class SkinPrizeScreen
+public static class PrizeScreen
 {
-    public const string Name = "GetPrize";
-    public const string ClaimButton = "ClaimButton";
-    public const string MissButton = "NoThanksButton";
-
     public static GameObject Build(GameObject root, UIManager ui)
     {
         _ = ui;
-        var screen = Fill(Name, root);
+        var screen = Fill(UINames.GetPrize, root);
         var prize = screen.AddComponent<UpgradeSkin>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
         var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1220));
@@ -25,8 +21,8 @@ public static class SkinPrizeScreen
         var icon = Centered("Prize", card, Top, new Vector2(0, -530), new Vector2(480));
         prize.prizeIcon = Paint(icon, Color.White, sprite: RoomIcons.Padlock);
         Label("Message", card, "Your progress earned a new hat!", 48, Bottom, new Vector2(0, 400), new Vector2(800, 80), bold: false);
-        ChunkyButton(ClaimButton, card, Bottom, new Vector2(0, 230), new Vector2(620, 170), Green, "CLAIM", 84, prize.OnClaim);
-        ChunkyButton(MissButton, card, Bottom, new Vector2(0, 80), new Vector2(420, 100), Slate, "NO THANKS", 44, prize.MissOut);
+        ChunkyButton(UINames.ClaimButton, card, Bottom, new Vector2(0, 230), new Vector2(620, 170), Green, "CLAIM", 84, prize.OnClaim);
+        ChunkyButton(UINames.NoThanksButton, card, Bottom, new Vector2(0, 80), new Vector2(420, 100), Slate, "NO THANKS", 44, prize.MissOut);
         return screen;
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
 
-namespace Vexa.Content.UI;
+namespace Vexa.Content.UI.Screens;
 
 /// <summary>
 /// What the level-done card adds for the hats and the chest room: the progress toward the next prize hat
@@ -10,12 +10,9 @@ namespace Vexa.Content.UI;
 /// </summary>
 public static class LevelDonePrizes
 {
-    public const string Progress = "SkinProgress";
-    public const string KeysRow = "Keys";
-
     public static void Build(GameObject card, UIManager ui, Vector2 at)
     {
-        var progress = Centered(Progress, card, Top, at + new Vector2(-190, 0), new Vector2(380, 250));
+        var progress = Centered(UINames.SkinProgress, card, Top, at + new Vector2(-190, 0), new Vector2(380, 250));
         Paint(progress, Pill, 40);
         var frame = Centered("Frame", progress, Top, new Vector2(0, -100), new Vector2(170));
         var frameImage = Paint(frame, Gold, sprite: RoomIcons.Frame);
@@ -37,7 +34,7 @@ public static class LevelDonePrizes
             s.OnPrizeActive.AddListener(ui.OpenGetPrize);
         });
 
-        var row = Centered(KeysRow, card, Top, at + new Vector2(210, 0), new Vector2(360, 250));
+        var row = Centered(UINames.KeysRow, card, Top, at + new Vector2(210, 0), new Vector2(360, 250));
         Paint(row, Pill, 40);
         Label("Caption", row, "KEYS", 44, Bottom, new Vector2(0, 36), new Vector2(340, 60), Gold, outline: Ink);
         var keys = new GameObject[3];
