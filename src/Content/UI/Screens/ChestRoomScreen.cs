@@ -28,7 +28,7 @@ public static class ChestRoomScreen
         Label("Caption", best, "BEST PRIZE", 46, Top, new Vector2(0, -40), new Vector2(600, 60), Gold, outline: Ink);
         var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(300));
         Paint(rays, Gold.WithAlpha(0.6f), sprite: RoomIcons.Rays);
-        rays.AddComponent<Rotator>(r => r.speed = 25f);
+        Pulse(rays, 0.9f, 1.08f, 2f);
         var skin = Centered("Skin", best, Center, new Vector2(0, -30), new Vector2(200));
         dialog.bestPrizeIcon = Paint(skin, Color.White, sprite: RoomIcons.Padlock);
         var coins = Centered("Coins", best, Center, new Vector2(0, -30), new Vector2(400, 150));
@@ -95,7 +95,7 @@ public static class ChestRoomScreen
             var slot = Centered($"Slot{i}", row, Center, new Vector2(-200 + i * 200, 0), new Vector2(180));
             var fx = Centered("Glow", slot, Center, Vector2.Zero, new Vector2(220));
             Paint(fx, Gold.WithAlpha(0.65f), sprite: RoomIcons.Rays);
-            fx.AddComponent<Rotator>(r => r.speed = -40f);
+            Pulse(fx, 0.85f, 1.1f, 1.4f);
             fx.SetActive(false);
             var key = Centered("Key", slot, Center, Vector2.Zero, new Vector2(150));
             var image = Paint(key, KeyOff, sprite: RoomIcons.Key);

@@ -25,12 +25,12 @@ public static class GarageScreen
         RoundButton(UINames.CloseButton, card, TopRight, new Vector2(-90, -200), 120, Red, UIIcons.Close, ui.OnGarageExit);
         CoinPill("Coins", card, TopLeft, new Vector2(210, -200), 320).AddComponent<CoinsToTextUI>();
 
-        // The worn hat on the car, in front of slowly turning rays.
+        // The worn hat on the car, in front of softly pulsing rays.
         var stage = Centered("Stage", card, Top, new Vector2(0, -520), new Vector2(640, 440));
         Paint(stage, Pill, 60);
         var rays = Centered("Rays", stage, Center, Vector2.Zero, new Vector2(620));
         Paint(rays, Purple.WithAlpha(0.55f), sprite: RoomIcons.Rays);
-        rays.AddComponent<Rotator>(r => r.speed = 12f);
+        Pulse(rays, 0.94f, 1.06f, 3f);
         var preview = Centered(UINames.SkinPreview, stage, Center, new Vector2(0, 0), new Vector2(430));
         Paint(preview, Color.White, sprite: UIIcons.Car);
         preview.AddComponent<SkinPreview>();

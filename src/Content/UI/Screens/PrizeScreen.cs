@@ -17,7 +17,7 @@ public static class PrizeScreen
         Ribbon(card, "NEW HAT!", Green);
         var rays = Centered("Rays", card, Top, new Vector2(0, -530), new Vector2(760));
         Paint(rays, Gold.WithAlpha(0.7f), sprite: RoomIcons.Rays);
-        rays.AddComponent<Rotator>(r => r.speed = 20f);
+        Pulse(rays, 0.92f, 1.08f, 2.4f);
         var icon = Centered("Prize", card, Top, new Vector2(0, -530), new Vector2(480));
         prize.prizeIcon = Paint(icon, Color.White, sprite: RoomIcons.Padlock);
         Label("Message", card, "Your progress earned a new hat!", 48, Bottom, new Vector2(0, 400), new Vector2(800, 80), bold: false);
