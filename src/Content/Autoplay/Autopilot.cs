@@ -44,6 +44,14 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
+        // A rewarded video plays to its end; the bot then collects and closes it.
+        var video = ui.GetComponent<UI.RewardedVideoOverlay>();
+        if (video != null && video.Playing && Visible(video.screen))
+        {
+            LiftFingerAway();
+            TapAfterPause(video.screen!, UI.UINames.CollectButton);
+            return;
+        }
         // The prize and the chest room come up over the level-done screen: they are dealt with first.
         if (Visible(ui.getPrize)) { LiftFingerAway(); TapAfterPause(ui.getPrize!, UI.UINames.ClaimButton); return; }
         if (Visible(ui.chest)) { LiftFingerAway(); PlayChestRoom(ui.chest!); return; }

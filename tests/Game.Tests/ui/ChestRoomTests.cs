@@ -130,6 +130,8 @@ public sealed class ChestRoomTests : IDisposable
         f.FramesStep("past the second", 10);
         f.Check("the offer", () => !KeyRow.ActiveSelf && Offer.ActiveSelf && _r.Raised.Contains("eOnKeysReset"));
         f.Check("a fourth tap does nothing", () => { TapChest(1); return Chest(1).chestClosed!.ActiveSelf && PlayerData.Keys == 0; });
+        f.Check("no decline at first", () => !_r.Find($"{Room}/Card/Face/{UINames.KeysOffer}/{UINames.NoThanksButton}").ActiveInHierarchy);
+        f.FramesStep("two seconds", 125);
         f.Check("declining is possible", () => _r.Find($"{Room}/Card/Face/{UINames.KeysOffer}/{UINames.NoThanksButton}").ActiveInHierarchy);
         f.Step("the video's reward", Dialog.OnGet3X);
         f.FramesStep("the keys light up", 20);
@@ -182,7 +184,7 @@ public sealed class ChestRoomTests : IDisposable
     {
         OpenRoom();
         TapChest(0); TapChest(1); TapChest(2);
-        _r.F.Frames(65);
+        _r.F.Frames(65 + 125);
         _r.Tap($"{Room}/Card/Face/{UINames.KeysOffer}/{UINames.NoThanksButton}");
         Assert.False(_r.Shown(_r.UI.chest));
         Assert.Contains("eOnDialogClose", _r.Raised);

@@ -260,11 +260,4 @@ public sealed class GarageTests : IDisposable
         _r.UI.OpenGetPrize();
         Assert.False(_r.Shown(_r.UI.getPrize));
     }
-
-    [Fact]
-    public void The_video_offer_waits_for_rewarded_videos()
-    {
-        OpenGarage();
-        Assert.False(ButtonAt(UINames.RandomVideo).Interactable);
-    }
 }

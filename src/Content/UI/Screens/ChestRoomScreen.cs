@@ -47,7 +47,14 @@ public static class ChestRoomScreen
         var more = ChunkyButton(UINames.MoreKeysButton, offer, Top, new Vector2(0, -90), new Vector2(640, 170), Green, "+3 KEYS", 76, null, UIIcons.Play);
         var decline = ChunkyButton(UINames.NoThanksButton, offer, Bottom, new Vector2(0, 50), new Vector2(420, 100), Slate, "NO THANKS", 44, ui.OnChestClose);
         decline.GameObject.SetActive(false);
-        RewardedOffer.Wire(more, VideoPlacement, dialog.OnGet3X, decline.GameObject);
+        // The decline shows up a little after the offer.
+        more.GameObject.AddComponent<RewardedButton>(r =>
+        {
+            r.placement = VideoPlacement;
+            r.noThanksButton = decline.GameObject;
+            r.OnRewarded = new WiredEvent();
+            r.OnRewarded.AddListener(dialog.OnGet3X);
+        });
         offer.SetActive(false);
         dialog.rewardsButton = offer;
         return screen;

@@ -55,7 +55,12 @@ public static class GarageScreen
         coins.GameObject.AddComponent<RandomOpenButton>(r => r.priceView = price);
         coins.OnClick.AddListener(() => dialog.OnOpenRandome(true));
         var video = ChunkyButton(UINames.RandomVideo, card, Bottom, new Vector2(225, 170), new Vector2(410, 170), Blue, "FREE", 72, null, UIIcons.Play);
-        RewardedOffer.Wire(video, VideoPlacement, () => dialog.OnOpenRandome(false), null);
+        video.GameObject.AddComponent<RewardedButton>(r =>
+        {
+            r.placement = VideoPlacement;
+            r.OnRewarded = new WiredEvent();
+            r.OnRewarded.AddListener(() => dialog.OnOpenRandome(false));
+        });
 
         dialog.buttonNext = next;
         dialog.buttonPrev = prev;
