@@ -47,6 +47,7 @@ public sealed class WindowHost
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
     private HttpWebRequests? _web;
+    private DesktopHaptics? _haptics;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
     private long _frames;
@@ -58,6 +59,7 @@ public sealed class WindowHost
         _sys = EngineSystems.For(runtime);
         // Real-time waits follow the frame times, so that a run recorded in the window replays on the same frames.
         runtime.Clock.SimulatedRealTime = true;
+        runtime.App.DrawsFrames = true;
     }
 
     /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
@@ -166,6 +168,9 @@ public sealed class WindowHost
         _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
+        services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
+        _haptics = new DesktopHaptics();
+        services.Set<IHaptics>(_haptics);
     }
 
     /// <summary>
@@ -188,6 +193,7 @@ public sealed class WindowHost
 
     private void Close()
     {
+        if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();
