@@ -40,6 +40,7 @@ public static class UINames
     public const string ClaimButton = "ClaimButton";
     public const string TripleButton = "Get3X";
     public const string SkipButton = "SkipButton";
+    public const string ReplayButton = "ReplayButton";
 
     // Rewarded video overlay.
     public const string VideoCloseButton = "VideoCloseButton";

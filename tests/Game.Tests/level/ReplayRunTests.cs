@@ -130,4 +130,40 @@ public sealed class ReplayRunTests
         var recorder = ReplayContent.Attach(f.Runtime);
         Assert.Null(GhostCar.TryCreate(3, recorder));
     }
+
+    [Fact]
+    public void The_run_just_finished_plays_again_in_the_same_runtime_on_a_copy_of_the_players_record_and_play_goes_on_from_its_end()
+    {
+        using var f = new HeadlessFixture(withContent: true, persistent: true);
+        var (record, pose, recorder) = Play(f, levels: 1);
+        World.FindFirst<Autopilot>()!.Enabled = false; // the player is at the result screen now
+        var report = World.FindFirst<RaceReport>()!;
+        var store = f.Runtime.Prefs;
+        var saved = store.Snapshot();
+
+        var ui = World.FindFirst<UIManager>()!;
+        if (ui.levelDone!.ActiveInHierarchy)
+        {
+            // A won level: the REPLAY button under the result card.
+            var button = ui.levelDone.Transform.FindDeep(Vexa.Content.UI.UINames.ReplayButton)!.GameObject.GetComponent<UIRect>()!;
+            var r = button.ScreenRect;
+            var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            Input.InjectPointerDown(at);
+            f.Frames(1);
+            Input.InjectPointerUp(at);
+        }
+        else recorder.PlayLast();
+        f.Until(() => recorder.IsReplaying, 3, "the replay starts");
+        Assert.NotSame(store, f.Runtime.Prefs); // the replay plays on a copy
+        f.Until(() => !recorder.IsReplaying, record.FrameCount + 5, "the replay ends");
+
+        Assert.Equal(2, report.Lines.Count);
+        Assert.Equal(report.Lines[0], report.Lines[1]);
+        Assert.Equal(pose, Pose());
+        Assert.Same(store, f.Runtime.Prefs);
+        Assert.Equal(saved, store.Snapshot());
+        Assert.True(ui != World.FindFirst<UIManager>() && (World.FindFirst<UIManager>()!.levelDone!.ActiveInHierarchy || World.FindFirst<UIManager>()!.levelFail!.ActiveInHierarchy),
+            "the replayed level ends on its result screen");
+        Assert.Same(record, recorder.LastRun); // a replay is not recorded over the run it shows
+    }
 }
