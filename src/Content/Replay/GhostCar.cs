@@ -15,7 +15,7 @@ public sealed class GhostCar : Component
     /// <summary>The preference that switches the ghost off when it holds 0.</summary>
     public const string SettingKey = "_ghost";
     /// <summary>Opacity of the ghost's surfaces.</summary>
-    public float opacity = 0.38f;
+    public float opacity = 0.45f;
 
     public PoseSample[] poses = [];
     public float interval = 0.05f;
@@ -104,7 +104,8 @@ public sealed class GhostCar : Component
                 if (!materials.TryGetValue(mat, out var see))
                 {
                     var c = mat.Color;
-                    see = new Material(new Color(c.R * 0.6f + 0.35f, c.G * 0.6f + 0.4f, c.B * 0.6f + 0.45f, opacity), mat.Texture)
+                    // Washed toward a cool cyan, so the ghost reads as a ghost and not as another racer.
+                    see = new Material(new Color(c.R * 0.45f + 0.3f, c.G * 0.45f + 0.5f, c.B * 0.45f + 0.55f, opacity), mat.Texture)
                     {
                         Name = mat.Name + " (ghost)",
                         DoubleSided = mat.DoubleSided,
