@@ -20,11 +20,8 @@ public sealed partial class PhysicsWorld
         public Collider Owner;
     }
 
-    private sealed class EntryByLo : IComparer<BodyShapeEntry>
-    {
-        public static readonly EntryByLo Instance = new();
-        public int Compare(BodyShapeEntry x, BodyShapeEntry y) => x.Lo.CompareTo(y.Lo);
-    }
+    // One delegate for every sort: a comparer object would be wrapped in a new delegate on each call.
+    private static readonly Comparison<BodyShapeEntry> EntryByLo = (x, y) => x.Lo.CompareTo(y.Lo);
 
     private BodyShapeEntry[] _bodyShapes = new BodyShapeEntry[64];
     private int _bodyShapeCount;
@@ -118,7 +115,7 @@ public sealed partial class PhysicsWorld
             e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
             maxLen = MathF.Max(maxLen, e.Hi - e.Lo);
         }
-        Array.Sort(_bodyShapes, 0, n, EntryByLo.Instance);
+        _bodyShapes.AsSpan(0, n).Sort(EntryByLo);
         return axis;
     }
 
