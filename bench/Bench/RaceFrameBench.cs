@@ -25,6 +25,7 @@ public static class RaceFrameBench
             if (args[i] == "--frames") measured = int.Parse(args[i + 1]);
             if (args[i] == "--levels") levels = args[i + 1].Split(',').Select(int.Parse).ToArray();
         }
+        if (args.Contains("--window")) { foreach (int level in levels) RunWindow(level, warm, measured); return 0; }
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         foreach (int level in levels)
         {
@@ -68,6 +69,34 @@ public static class RaceFrameBench
                 $"bench-race: mode=headless level={level} frames={measured} p50_ms={times[measured / 2]:F3} " +
                 $"p95_ms={times[(int)(measured * 0.95)]:F3} alloc_bytes_per_frame={(double)alloc / measured:F1} " +
                 $"gen0={GC.CollectionCount(0) - gc0} sim_speed={measured * Dt / wall:F1}x");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The same level in a real window (software GL under Xvfb on this machine) at 720x1280 and 540x960:
+    /// frame times of whole frames (update, draw, interface, swap) and the bytes each allocates.</summary>
+    private static void RunWindow(int level, int warm, int measured)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "vexa-bench-race-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDir, LogToConsole = false });
+            ContentRegistry.RegisterAll(runtime);
+            runtime.MakeCurrent();
+            PlayerData.CurrentLevel = level - 1;
+            AutoplayContent.Attach(runtime, autopilot: true, levels: 0, seed: 1);
+            runtime.LoadSceneNow(ContentRegistry.FirstScene);
+            var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, Title = "race benchmark" });
+            var results = host.MeasureFrameTimes([(720, 1280), (540, 960)], warmupFrames: warm / 2, frames: measured / 2);
+            if (results == null) { Console.WriteLine("bench-race: no window"); return; }
+            foreach (var r in results)
+                Console.WriteLine(
+                    $"bench-race: mode=window level={level} size={r.Width}x{r.Height} frames={r.Frames} p50_ms={r.MedianMs:F2} " +
+                    $"p95_ms={r.P95Ms:F2} alloc_bytes_per_frame={r.AllocBytesPerFrame:F1} draw_calls={r.DrawCalls}");
         }
         finally
         {
