@@ -41,7 +41,7 @@ public sealed class AppOptions
         var scene = new Option<string?>("--scene") { Description = "Start from the named scene instead of the first one." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
         var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
-        var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1-based; saved to the player record)." };
+        var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
@@ -65,7 +65,8 @@ public sealed class AppOptions
                 everyDir = ev[1];
             }
             if (result.GetValue(levels) is int k && k <= 0) errors.Add("--levels must be a positive number of levels");
-            if (result.GetValue(level) is int lv && lv <= 0) errors.Add("--level must be a level number from 1 up");
+            if (result.GetValue(level) is int lv && (lv < 1 || lv > PlayerData.MaxLevel))
+                errors.Add(Invariant($"--level must be a level number from 1 to {PlayerData.MaxLevel}, not {lv}"));
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
         }

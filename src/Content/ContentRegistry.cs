@@ -18,7 +18,7 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         runtime.Scenes.Register(FirstScene, BootScene.Build);
-        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, () => LocationScene.Build(name));
+        foreach (var name in LocationScene.Names) runtime.Scenes.Register(name, () => LocationScene.Build(name), GameCatalogue.LocationSceneKind);
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);

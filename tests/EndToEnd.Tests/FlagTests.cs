@@ -28,6 +28,10 @@ public sealed class FlagTests
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-flag")]
     [InlineData("--headless", "--bench-render")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "-3")]
+    [InlineData("--level", "1000001")]
+    [InlineData("--level", "2147483647")]
     public void Bad_flags_print_usage_and_exit_2(params string[] args)
     {
         var saved = Console.Error;
@@ -47,6 +51,16 @@ public sealed class FlagTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown scene 'Nowhere'", r.StdErr);
         Assert.Contains("Showcase", r.StdErr);
+    }
+
+    [Fact]
+    public void A_level_out_of_range_prints_the_bound_and_usage_and_exits_2()
+    {
+        var r = AppProcess.Run(["--headless", "--level", "2147483647", "--levels", "3", "--autopilot", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--level must be a level number from 1 to 1000000, not 2147483647", r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
+        Assert.DoesNotContain("Exception", r.StdErr);
     }
 
     [Fact]

@@ -81,6 +81,39 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Exception", r.StdErr);
     }
 
+    [Fact]
+    public void A_display_that_cannot_be_opened_prints_one_line_and_exits_1_keeping_the_last_log()
+    {
+        // A display number with no server behind it (no socket, no lock file).
+        int n = 99;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "log.txt"), "[info] the run before\n");
+        var r = AppProcess.Run(["--scene", "Showcase", "--frames", "5", "--data-dir", data], virtualScreen: false, psi =>
+        {
+            psi.Environment["DISPLAY"] = $":{n}";
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, timeoutSeconds: 60);
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"DISPLAY ':{n}' cannot be opened", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.Equal("[info] the run before\n", File.ReadAllText(Path.Combine(data, "log.prev.txt")));
+    }
+
+    [Fact]
+    public void A_window_larger_than_the_screen_is_fitted_keeping_its_aspect()
+    {
+        string shot = Path.Combine(_dir, "big.png");
+        var r = AppProcess.Run(["--scene", "Showcase", "--frames", "10", "--size", "1000x2000", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var png = Png.Read(shot);
+        Assert.True(png.Height < 2000 && png.Width < 1000, $"window {png.Width}x{png.Height} was not fitted");
+        Assert.InRange(png.Width / (double)png.Height, 0.49, 0.51);
+        if (!AppProcess.HasDisplay) Assert.True(png.Height <= 1024 - 64, $"window {png.Width}x{png.Height} does not fit the 1280x1024 virtual screen");
+    }
+
     private static (double x, int count) Centroid(Png png, Func<byte, byte, byte, bool> match)
     {
         double sum = 0; int n = 0;

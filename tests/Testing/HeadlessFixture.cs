@@ -6,12 +6,18 @@ namespace Vexa.Testing;
 
 /// <summary>
 /// A runtime on the headless host for one test: steps fixed frames, records log lines and fails the test
-/// on any error line it was not told to expect.
+/// on any error line it was not told to expect. A test may read as a script of named steps
+/// (<see cref="Step"/>, <see cref="UntilStep"/>, <see cref="Check"/>); a failing step names its number,
+/// its name and the frame. The host's device services are recording fakes (<see cref="Audio"/>,
+/// <see cref="Web"/>, <see cref="Urls"/>).
 /// </summary>
 public sealed class HeadlessFixture : IDisposable
 {
     private readonly List<string> _expectedErrors = new();
     private readonly string? _tempDir;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private int _steps;
+    private string? _failure;
 
     public HeadlessFixture(int seed = 1, bool withContent = false, string? dataDir = null, bool persistent = false)
     {
@@ -26,12 +32,18 @@ public sealed class HeadlessFixture : IDisposable
         Runtime.Log.AddListener(l => Lines.Add(l));
         Host = new HeadlessHost(Runtime);
         if (withContent) ContentRegistry.RegisterAll(Runtime);
+        AppDomain.CurrentDomain.FirstChanceException += OnFirstChance;
     }
 
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     public string DataDir { get; }
     public List<LogLine> Lines { get; } = new();
+    public RecordingAudioOutput Audio => (RecordingAudioOutput)Runtime.Services.Get<IAudioOutput>();
+    public FakeWebRequests Web => (FakeWebRequests)Runtime.Services.Get<IWebRequests>();
+    public RecordingUrlOpener Urls => (RecordingUrlOpener)Runtime.Services.Get<IUrlOpener>();
+    /// <summary>Frames run so far.</summary>
+    public long Frame => Runtime.Clock.FrameCount;
     public IEnumerable<string> InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
     public IEnumerable<string> ErrorLines => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
@@ -46,6 +58,56 @@ public sealed class HeadlessFixture : IDisposable
         if (!Host.RunUntil(condition, maxFrames))
             throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames");
     }
+
+    /// <summary>Step n of the script: runs <paramref name="action"/>; an exception fails the test naming the step.</summary>
+    public void Step(string name, Action action)
+    {
+        int n = ++_steps;
+        try { action(); }
+        catch (Exception e) when (e is not StepFailedException)
+        {
+            throw Fail($"step {n} '{name}' failed at frame {Frame}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Step n: runs <paramref name="frames"/> frames.</summary>
+    public void FramesStep(string name, int frames) => Step(name, () => Frames(frames));
+
+    /// <summary>Step n: runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>.</summary>
+    public void UntilStep(string name, Func<bool> condition, int maxFrames = 600)
+    {
+        int n = ++_steps;
+        if (!Host.RunUntil(condition, maxFrames))
+            throw Fail($"step {n} '{name}' not reached by frame {Frame}");
+    }
+
+    /// <summary>Step n: <paramref name="condition"/> must hold now; <paramref name="detail"/> says what was seen.</summary>
+    public void Check(string name, Func<bool> condition, Func<string>? detail = null)
+    {
+        int n = ++_steps;
+        if (!condition())
+            throw Fail($"step {n} '{name}' does not hold at frame {Frame}" + (detail == null ? "" : ": " + detail()));
+    }
+
+    private StepFailedException Fail(string message, Exception? inner = null)
+    {
+        _failure = message;
+        var errors = UnexpectedErrors();
+        if (errors.Count > 0) message += "\nerror log lines so far:\n" + string.Join("\n", errors);
+        return new StepFailedException(message, inner);
+    }
+
+    private sealed class StepFailedException(string message, Exception? inner) : Xunit.Sdk.XunitException(message, inner);
+
+    // Remembers the first assertion that failed on the test's thread, so that the error-line check at
+    // Dispose (which runs while that assertion propagates) reports it too instead of replacing it.
+    private void OnFirstChance(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+    {
+        if (_failure == null && e.Exception is Xunit.Sdk.XunitException x && Environment.CurrentManagedThreadId == _thread)
+            _failure = x.Message;
+    }
+
+    private List<string> UnexpectedErrors() => ErrorLines.Where(e => !_expectedErrors.Any(e.Contains)).ToList();
 
     /// <summary>Builds objects the way a scene does: creation callbacks run once the block has set every field.</summary>
     public T Build<T>(Func<T> build)
@@ -67,10 +129,13 @@ public sealed class HeadlessFixture : IDisposable
 
     public void Dispose()
     {
-        var unexpected = ErrorLines.Where(e => !_expectedErrors.Any(e.Contains)).ToList();
+        AppDomain.CurrentDomain.FirstChanceException -= OnFirstChance;
+        var unexpected = UnexpectedErrors();
         Runtime.Dispose();
         if (_tempDir != null) try { Directory.Delete(_tempDir, true); } catch (IOException) { }
-        if (unexpected.Count > 0)
-            throw new Xunit.Sdk.XunitException("unexpected error log lines:\n" + string.Join("\n", unexpected));
+        if (unexpected.Count == 0) return;
+        string lines = "unexpected error log lines:\n" + string.Join("\n", unexpected);
+        // An assertion that already failed comes first; the error lines are added to it, not put in its place.
+        throw new Xunit.Sdk.XunitException(_failure == null ? lines : _failure + "\nand then " + lines);
     }
 }

@@ -21,8 +21,10 @@ public sealed class Autopilot : Component
     /// <summary>Seconds a result screen stays before the bot taps on.</summary>
     public float screenPause = 1.0f;
 
-    private Random _random = null!;
+    private RandomSource _random = null!;
+    // Whether the bot goes for a merge car, decided once per car; cars of unloaded levels are dropped.
     private readonly Dictionary<TrafficMergedVehicle, bool> _attention = new();
+    private readonly List<TrafficMergedVehicle> _gone = new();
     private float _nextDecision;
     private float _targetLane;
     private bool _fingerDown;
@@ -45,7 +47,7 @@ public sealed class Autopilot : Component
         return cached = World.FindFirst<T>();
     }
 
-    protected override void Awake() => _random = new Random(seed);
+    protected override void Awake() => _random = new RandomSource(seed);
 
     protected override void Update()
     {
@@ -54,9 +56,9 @@ public sealed class Autopilot : Component
         var ui = Cached(ref _ui);
         if (ui == null) return;
 
-        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, "ClaimButton"); return; }
-        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, "SkipButton"); return; }
-        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, "TapToPlay"); return; }
+        if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
+        if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
+        if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
         _screenSeen = null;
         if (Visible(ui.inGame)) Steer();
     }
@@ -103,6 +105,7 @@ public sealed class Autopilot : Component
             return Vector3.Dot(p - s.Position, s.Right) / half;
         }
 
+        ForgetGoneMergeCars();
         TrafficMergedVehicle? best = null;
         float bestAhead = float.MaxValue;
         var blockers = _blockers;
@@ -145,6 +148,15 @@ public sealed class Autopilot : Component
                 if (MathF.Abs(l - lane) < 0.35f) nearest = MathF.Min(nearest, a);
             return nearest;
         }
+    }
+
+    /// <summary>Drops merge cars that were merged away or unloaded with their level, so no old level stays reachable.</summary>
+    private void ForgetGoneMergeCars()
+    {
+        foreach (var car in _attention.Keys)
+            if (!car.IsAlive) _gone.Add(car);
+        foreach (var car in _gone) _attention.Remove(car);
+        _gone.Clear();
     }
 
     /// <summary>Holds a finger on the steering area and drags it so that the lane reaches the target.</summary>

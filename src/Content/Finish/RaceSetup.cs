@@ -8,7 +8,7 @@ namespace Vexa.Content.Finish;
 /// <summary>
 /// The race's own objects in a location scene: the level controller, the follow camera, the start section
 /// (with or without its opening sequence), the player's racer waiting on the grid and the death zone under the
-/// whole level. The start screen starts the race.
+/// whole level. The location scene lists them in its parts; the start screen starts the race.
 /// </summary>
 public static class RaceSetup
 {
@@ -26,16 +26,9 @@ public static class RaceSetup
     /// <summary>Locations whose start section plays the opening sequence; the others start at once.</summary>
     public static readonly IReadOnlySet<string> OpeningLocations = new HashSet<string> { "Meadow" };
 
-    public static void Build(string location)
-    {
-        new GameObject("LevelController").AddComponent<LevelController>();
-        // The camera comes first: an opening sequence takes it over when it is created.
-        BuildCamera(PlayerStart);
-        if (OpeningLocations.Contains(location)) BuildOpeningStart(PlayerStart);
-        else BuildSimpleStart();
-        BuildPlayer(PlayerStart);
-        BuildDeathZone();
-    }
+    /// <summary>The location's start section: with the opening sequence where the location plays one, else a plain one.</summary>
+    public static GameObject BuildStart(string location) =>
+        OpeningLocations.Contains(location) ? BuildOpeningStart(PlayerStart).GameObject : BuildSimpleStart();
 
     /// <summary>The player's racer on its grid box, every model set to the box's lane.</summary>
     public static VehiclePool? BuildPlayer(Vector3 at) => VehicleContent.PlaceRacer(VehicleContent.PlayerTemplate, at);
@@ -142,13 +135,64 @@ public static class RaceSetup
         fx.SetActive(true);
     }
 
-    /// <summary>A trigger under the whole level: a vehicle that falls off the road lands in it.</summary>
-    public static GameObject BuildDeathZone()
+    /// <summary>How far the death zone reaches before the level's start, past its end, and to either side.</summary>
+    public const float DeathZoneMargin = 200f;
+    /// <summary>Cars thrown over the finish wall still land in the zone: it runs on as far past the end as it ever did.</summary>
+    public const float DeathZoneTail = 2000f;
+    public const float DeathZoneHalfWidth = 400f;
+    public const float DeathZoneDepth = -16f;
+    public const float DeathZoneHeight = 8f;
+
+    /// <summary>A trigger under the whole level the builder lays: a vehicle that falls off the road lands in it.</summary>
+    public static GameObject BuildDeathZone(LevelBuilder builder)
     {
         var zone = new GameObject(DeathZoneName);
-        zone.Transform.Position = new Vector3(0f, -16f, 2400f);
-        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(800f, 8f, 5200f); b.IsTrigger = true; });
-        zone.AddComponent<PlayerDethfZone>();
+        // Sized before the box joins the physics world: the builder's level is known once the settings are awake.
+        zone.AddComponent<DeathZoneFit>(f => f.builder = builder);
+        AddDeathZoneParts(zone);
         return zone;
+    }
+
+    /// <summary>A trigger under a road laid along +z from <paramref name="start"/> for <paramref name="length"/> units.</summary>
+    public static GameObject BuildDeathZone(float start, float length)
+    {
+        var zone = new GameObject(DeathZoneName);
+        AddDeathZoneParts(zone);
+        FitDeathZone(zone, start, length);
+        return zone;
+    }
+
+    private static void AddDeathZoneParts(GameObject zone)
+    {
+        zone.AddComponent<BoxCollider>(b => b.IsTrigger = true);
+        zone.AddComponent<PlayerDethfZone>();
+    }
+
+    internal static void FitDeathZone(GameObject zone, float start, float length)
+    {
+        float from = start - DeathZoneMargin, to = start + length + DeathZoneTail;
+        zone.Transform.Position = new Vector3(0f, DeathZoneDepth, (from + to) * 0.5f);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(2f * DeathZoneHalfWidth, DeathZoneHeight, to - from);
+    }
+
+    /// <summary>The length of road a level lays: its sections' lengths end to end.</summary>
+    public static float LaidLength(LevelSettings level)
+    {
+        float length = 0f;
+        foreach (var t in level.LevelSections) length += RoadSections.Find(t.Name)?.Length ?? 0f;
+        return length;
+    }
+}
+
+/// <summary>Sizes the death zone to the level its builder lays, from the first section's anchor to the last section's end.</summary>
+public sealed class DeathZoneFit : Component
+{
+    public LevelBuilder? builder;
+
+    protected override void Awake()
+    {
+        if (builder == null || GameSettings.instance == null) return;
+        var anchor = builder._firstSectionAnchor != null ? builder._firstSectionAnchor.Transform.Position : builder.Transform.Position;
+        RaceSetup.FitDeathZone(GameObject, anchor.Z, RaceSetup.LaidLength(builder.Level));
     }
 }

@@ -21,6 +21,9 @@ public static class StuntTrackScene
         FinishSections.FlipPad, "RoadStraight40", FinishSections.RollPad, "RoadStraight80", FinishSections.Finish,
     ];
 
+    /// <summary>The track's length from the start line to the finish's end, gaps included.</summary>
+    public static float LaidLength => Layout.Sum(p => p is float gap ? gap : RoadSections.Find((string)p)?.Length ?? 0f);
+
     public static void Build()
     {
         new GameObject("Events").AddComponent<Bus>();
@@ -29,7 +32,7 @@ public static class StuntTrackScene
         new GameObject("LevelController").AddComponent<LevelController>();
         RaceSetup.BuildCamera(RaceSetup.PlayerStart);
         RaceSetup.BuildOpeningStart(RaceSetup.PlayerStart);
-        RaceSetup.BuildDeathZone();
+        RaceSetup.BuildDeathZone(0f, LaidLength);
 
         float z = 0f;
         foreach (var piece in Layout)

@@ -1,14 +1,25 @@
 namespace Vexa.Content.Road;
 
 /// <summary>
-/// Lateral layout of every road, in units from the centre line (the same on both sides). The racers drive
-/// within ±6 (<see cref="RoadSectionPlan.RoadWidth"/>); the asphalt runs a shoulder further, and the kerbs
-/// and low rails beyond are paint and props, not walls: the vehicles' road clamp brings strays back.
+/// Lateral layout of every road, in units from the centre line (the same on both sides); everything that
+/// needs the road's width reads it here. The racers drive within ±<see cref="DrivableHalfWidth"/>; the asphalt
+/// runs a shoulder further, and the kerbs and low rails beyond are paint and props, not walls: the vehicles'
+/// road clamp brings strays back. Traffic keeps to fewer, wider-spaced lanes inside the racers' band.
 /// </summary>
 public static class RoadCrossSection
 {
-    /// <summary>Half width of the asphalt (drivable half width 6 plus a shoulder).</summary>
-    public const float AsphaltHalfWidth = 7f;
+    /// <summary>Half width of the band the racers drive in (lane -1 to 1).</summary>
+    public const float DrivableHalfWidth = 6f;
+    /// <summary>Width of the band the racers drive in.</summary>
+    public const float DrivableWidth = 2f * DrivableHalfWidth;
+    public const float Shoulder = 1f;
+    /// <summary>Half width of the asphalt: the drivable band plus a shoulder.</summary>
+    public const float AsphaltHalfWidth = DrivableHalfWidth + Shoulder;
+    /// <summary>Traffic lanes: four, their centres three units apart, the outer ones 1.5 inside the drivable band.</summary>
+    public const int TrafficLaneCount = 4;
+    public const float TrafficLaneSpacing = 3f;
+    /// <summary>Distance between the outer traffic lanes' centres.</summary>
+    public const float TrafficLaneSpan = TrafficLaneSpacing * (TrafficLaneCount - 1);
     /// <summary>Outer edge of the kerb strip that starts at the asphalt's edge.</summary>
     public const float KerbOuter = 7.8f;
     public const float KerbHeight = 0.12f;

@@ -38,7 +38,8 @@ public sealed record RoadSectionPlan(string Name, float Length, float[] Offsets,
     /// <summary>A start section: start line, grid boxes and a gantry over the road.</summary>
     public bool IsStart { get; init; }
 
-    public const float RoadWidth = 12f;
+    /// <summary>Width of the band the racers drive in; see <see cref="RoadCrossSection"/>.</summary>
+    public const float RoadWidth = RoadCrossSection.DrivableWidth;
     /// <summary>Height of the section's measuring box.</summary>
     public const float BoxHeight = 1f;
     /// <summary>Key spots hover this high above the road.</summary>

@@ -1,41 +1,56 @@
+using System.Numerics;
+using Vexa.Content.Finish;
 using Vexa.Content.Scenery;
+using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
 namespace Vexa.Content.Scenes;
 
 /// <summary>
-/// A location scene: one complete set of level components. The bus comes first so that every later
-/// component finds it when subscribing.
+/// A location scene: one complete set of level components, declared as an ordered list of named parts. Opened
+/// from the boot scene it lays the player's current level; opened alone (<c>--scene Meadow</c>) it makes the
+/// settings the boot scene would have made and lays the location's first level.
 /// </summary>
 public static class LocationScene
 {
     /// <summary>Location scenes by name, in the order the catalogue plays them.</summary>
     public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon", "NightCity"];
 
-    public static void Build(string name)
+    public static void Build(string name) => ScenePart.BuildAll(Parts(name));
+
+    /// <summary>
+    /// The parts of a location scene in creation order. Components subscribe to events and find each other when
+    /// they are created and when they start, both in this order; the notes say where the order matters.
+    /// </summary>
+    public static IReadOnlyList<ScenePart> Parts(string name)
     {
-        new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        BuildLook(name);
-
-        var anchor = new GameObject("FirstSectionAnchor");
-        anchor.Transform.Position = System.Numerics.Vector3.Zero;
-
-        new GameObject("LevelBuilder").AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
-        // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
-        Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current);
-
-        // The level controller, the follow camera, the start section, the player's racer and the death zone.
-        // They come after the builder: the racer announces itself when it starts, and the road must be laid by then.
-        Vexa.Content.Finish.RaceSetup.Build(name);
-
-        // One opponent waits beside the player's grid box from the start; others join along the road.
-        var start = Vexa.Content.Finish.RaceSetup.PlayerStart;
-        Vexa.Content.Vehicles.VehicleContent.PlaceRacer(Vexa.Content.Vehicles.VehicleContent.OpponentTemplate, new System.Numerics.Vector3(-start.X, 0f, start.Z - 4f));
-
-        new GameObject("CoinsManager").AddComponent<CoinsManager>();
-        Vexa.Content.UI.UIContent.Build();
+        LevelBuilder? builder = null;
+        return
+        [
+            // First: every later part subscribes to the bus when it is created.
+            new("Events", () => new GameObject("Events").AddComponent<Vexa.Events.Events>()),
+            // Before the road: the builder reads the catalogue when it starts.
+            new("Settings", DefaultSettings),
+            new("Look", () => BuildLook(name)),
+            // Before the traffic and the racers: the road is laid when the builder starts, and they read it when they start.
+            new("Road", () => builder = BuildRoad(name)),
+            // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
+            new("Traffic", () => Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current)),
+            new("LevelController", () => new GameObject("LevelController").AddComponent<LevelController>()),
+            // Before the start section: an opening sequence takes the camera over when it is created.
+            new("Camera", () => RaceSetup.BuildCamera(RaceSetup.PlayerStart)),
+            new("StartSection", () => RaceSetup.BuildStart(name)),
+            // After the road: the racer announces itself when it starts, and the road must be laid by then.
+            new("Player", () => RaceSetup.BuildPlayer(RaceSetup.PlayerStart)),
+            // After the road: the zone is sized to the builder's level.
+            new("DeathZone", () => RaceSetup.BuildDeathZone(builder!)),
+            // One opponent waits beside the player's grid box from the start; others join along the road.
+            new("Opponent", () => VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate,
+                new Vector3(-RaceSetup.PlayerStart.X, 0f, RaceSetup.PlayerStart.Z - 4f))),
+            new("Coins", () => new GameObject("CoinsManager").AddComponent<CoinsManager>()),
+            new("Screens", () => Vexa.Content.UI.UIContent.Build()),
+        ];
     }
-
 
     /// <summary>
     /// The location's look: its sky, fog and light, the sky dome, and the ground beyond the level's ends.
@@ -47,5 +62,48 @@ public static class LocationScene
         new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
         new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
         new GameObject("LevelGround").AddComponent<LevelGround>(g => g.style = style);
+    }
+
+    /// <summary>The builder that lays the level from the first section's anchor, and the choice of that level.</summary>
+    private static LevelBuilder BuildRoad(string name)
+    {
+        var anchor = new GameObject("FirstSectionAnchor");
+        anchor.Transform.Position = Vector3.Zero;
+        var go = new GameObject("LevelBuilder");
+        var builder = go.AddComponent<LevelBuilder>(b => b._firstSectionAnchor = anchor);
+        go.AddComponent<LocationLevel>(l => l.location = name);
+        return builder;
+    }
+
+    /// <summary>The settings the boot scene makes, when the scene was opened without it.</summary>
+    private static void DefaultSettings()
+    {
+        if (GameSettings.instance != null) return;
+        new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+    }
+}
+
+/// <summary>
+/// Chooses the level a location scene lays: the player's current level when it lies in this location (the boot
+/// scene loaded it), otherwise the location's first level, without touching the player's record.
+/// </summary>
+public sealed class LocationLevel : Component
+{
+    public string location = "";
+
+    protected override void Awake()
+    {
+        var builder = GetComponent<LevelBuilder>();
+        if (builder == null || builder.level != null) return;
+        builder.level = Choose(location);
+    }
+
+    /// <summary>Null when the player's current level is in the location (or no settings are live).</summary>
+    public static LevelSettings? Choose(string location)
+    {
+        var settings = GameSettings.instance;
+        if (settings == null || settings.Locations.Length == 0 || GameSettings.Location.Scene == location) return null;
+        var own = settings.Locations.FirstOrDefault(l => l.Scene == location && l.Levels.Length > 0);
+        return own?.Levels[0];
     }
 }

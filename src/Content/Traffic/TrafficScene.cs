@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.Road;
 using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
@@ -38,9 +39,9 @@ public static class TrafficScene
             m.path = road;
             m.trafficStopPoint = stopPoint;
             m.opponentTemplate = opponent;
-            // Four lanes three units apart on the 12-unit road, a car every 6 to 14 units of the player's way.
-            m.roadWidth = 9f;
-            m.laneCount = 4;
+            // The cross-section's traffic lanes, a car every 6 to 14 units of the player's way.
+            m.roadWidth = RoadCrossSection.TrafficLaneSpan;
+            m.laneCount = RoadCrossSection.TrafficLaneCount;
             m.spawnPeriodMin = 6f;
             m.spawnPeriodMax = 14f;
             m.followSpeed = 22f;

@@ -175,5 +175,13 @@ public static class UIKit
         return Label("Title", ribbon, title, 92, Center, new Vector2(0, 4), new Vector2(960, 180), outline: Shade(color, 0.45f));
     }
 
+    /// <summary>A slow loop of the object's scale between two sizes.</summary>
+    public static void Pulse(GameObject go, float from, float to, float period)
+    {
+        var clip = new AnimationClip("pulse", loop: true).Scale(go.Transform, KeyInterpolation.Smooth,
+            (0f, new Vector3(from)), (period * 0.5f, new Vector3(to)), (period, new Vector3(from)));
+        go.AddComponent<AnimationPlayer>(a => { a.AddClip(clip); a.PlayAutomatically = true; });
+    }
+
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -29,7 +29,7 @@ public static class VehicleContent
         var pool = World.Instantiate(template, position, System.Numerics.Quaternion.Identity)?.GetComponent<VehiclePool>();
         if (pool == null) return null;
         foreach (var model in pool.vehicles)
-            model.lane = Mathf.Clamp(position.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : 6f), -1f, 1f);
+            model.lane = Mathf.Clamp(position.X / (model.roadHalfWidth > 0f ? model.roadHalfWidth : Road.RoadCrossSection.DrivableHalfWidth), -1f, 1f);
         return pool;
     }
 

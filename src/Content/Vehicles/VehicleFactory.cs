@@ -120,6 +120,7 @@ public static class VehicleFactory
             v.shiftFromTarget = spec.ShiftFromTarget;
             v.centerOfMass = com;
             v.mergeFX = fx;
+            v.roadHalfWidth = Road.RoadCrossSection.DrivableHalfWidth;
         });
         root.AddComponent<FlyStabilization>();
         dress?.Invoke(root);

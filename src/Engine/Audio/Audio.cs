@@ -130,8 +130,11 @@ public sealed class AudioClip
     public override string ToString() => Name;
 }
 
-/// <summary>Where sounds are heard; the window host installs one when a sound device opens.</summary>
-internal interface IAudioOutput
+/// <summary>
+/// Where sounds are heard: a device service. The window host installs one when a sound device opens, the
+/// headless host a <see cref="RecordingAudioOutput"/>; with none installed nothing plays.
+/// </summary>
+public interface IAudioOutput
 {
     /// <summary>Starts a voice; returns a handle for later calls.</summary>
     int Play(AudioClip clip, float volume, float pitch, bool loop);
@@ -178,7 +181,7 @@ public sealed class AudioSource : Component
     public float Time => _time;
     public int OneShotsPlaying => _oneShots.Count;
 
-    private IAudioOutput? Output => GameObject == null ? null : EngineSystems.For(GameObject.Runtime).AudioOutput;
+    private IAudioOutput? Output => GameObject == null ? null : GameObject.Runtime.Services.Find<IAudioOutput>();
     private float EffectiveVolume(float scale) => Mute ? 0 : _volume * scale;
 
     protected override void Awake()

@@ -1,29 +1,55 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-
 namespace Vexa.Engine;
 
-/// <summary>Plain-text log: console, a file in the data folder, and listeners (tests capture lines).</summary>
+/// <summary>
+/// Plain-text log: console, a file in the data folder, and listeners (tests capture lines). Writing a line
+/// never throws: a log file that fails is closed and dropped with one line on standard error, and a console
+/// that fails is left alone.
+/// </summary>
 public sealed class Logger : IDisposable
 {
-    private StreamWriter? _file;
+    private TextWriter? _file;
+    private string? _filePath;
     private readonly List<Action<LogLine>> _listeners = new();
 
     public bool Console { get; set; } = true;
     public TextWriter ConsoleOut { get; set; } = System.Console.Error;
 
+    /// <summary>Where a dropped log file is reported (standard error unless a test redirects it).</summary>
+    public TextWriter FaultOut { get; set; } = System.Console.Error;
+
+    /// <summary>True while a log file takes the lines.</summary>
+    public bool HasFile => _file != null;
+
+    /// <summary>
+    /// Opens the log file for this run. A log left by the previous run is kept as <c>log.prev.txt</c>
+    /// (named after the file) before the file is started afresh.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            OpenWriter(new StreamWriter(stream) { AutoFlush = true }, path);
         }
         catch (Exception e)
         {
             Write(LogLevel.Error, $"Log file {path} cannot be opened: {e.Message}");
         }
     }
+
+    /// <summary>Sends the lines to a given writer in place of a file (tests inject failing writers here).</summary>
+    public void OpenWriter(TextWriter writer, string name)
+    {
+        DropFile(null);
+        _file = writer;
+        _filePath = name;
+    }
+
+    /// <summary>log.txt -> log.prev.txt, beside it.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
     public void AddListener(Action<LogLine> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<LogLine> listener) => _listeners.Remove(listener);
@@ -36,10 +62,33 @@ public sealed class Logger : IDisposable
     {
         var line = new LogLine(level, text);
         string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
-        if (Console) ConsoleOut.WriteLine(prefix + text);
-        _file?.WriteLine(prefix + text);
+        if (Console)
+        {
+            try { ConsoleOut.WriteLine(prefix + text); }
+            catch (Exception) { /* nowhere left to say it; the file and listeners still get the line */ }
+        }
+        if (_file != null)
+        {
+            try { _file.WriteLine(prefix + text); }
+            catch (Exception e) { DropFile(e); }
+        }
         for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
     }
 
-    public void Dispose() { _file?.Dispose(); _file = null; }
+    /// <summary>Closes the log file; with a fault, says once on standard error that the file is dropped.</summary>
+    private void DropFile(Exception? fault)
+    {
+        var file = _file;
+        string? path = _filePath;
+        _file = null;
+        _filePath = null;
+        if (file == null) return;
+        // Disposing flushes, which can fail again on the same full disk.
+        try { file.Dispose(); } catch (Exception) { }
+        if (fault == null) return;
+        try { FaultOut.WriteLine($"[error] Log file {path} cannot be written ({fault.Message.ReplaceLineEndings(" ")}); logging goes on without it"); }
+        catch (Exception) { }
+    }
+
+    public void Dispose() => DropFile(null);
 }

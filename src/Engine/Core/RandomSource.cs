@@ -15,4 +15,6 @@ public sealed class RandomSource
     /// <summary>Float in [min, max] (both ends reachable).</summary>
     public float Range(float min, float max) => min + (max - min) * (float)(_random.Next(0, 1 << 24) / (double)((1 << 24) - 1));
     public float Value => Range(0f, 1f);
+    /// <summary>Double in [0, 1).</summary>
+    public double NextDouble() => _random.NextDouble();
 }

@@ -499,6 +499,10 @@ public sealed class Runtime : IDisposable
         finally { EndBuild(); }
     }
 
+    /// <summary>Instantiates a template at a position with the template's own rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Transform? parent = null) =>
+        Instantiate(template, position, template.Rotation, parent);
+
     public GameObject Instantiate(Template template, Transform parent) =>
         Instantiate(template, parent.Position, parent.Rotation, parent);
 
@@ -577,21 +581,30 @@ public sealed class Runtime : IDisposable
 public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action> _scenes = new();
+    private readonly Dictionary<string, string> _kinds = new();
     private readonly List<string> _order = new();
-    public void Register(string name, Action build)
+    /// <summary>Registers a scene; <paramref name="kind"/> is a free tag content uses to tell its scenes apart.</summary>
+    public void Register(string name, Action build, string? kind = null)
     {
         if (!_scenes.ContainsKey(name)) _order.Add(name);
         _scenes[name] = build;
+        if (kind != null) _kinds[name] = kind; else _kinds.Remove(name);
     }
     public bool Contains(string name) => _scenes.ContainsKey(name);
+    /// <summary>The kind the scene was registered with, or null.</summary>
+    public string? KindOf(string name) => _kinds.TryGetValue(name, out var k) ? k : null;
     public bool TryGet(string name, out Action build) => _scenes.TryGetValue(name, out build!);
     public IReadOnlyList<string> Names => _order;
 }
 
-/// <summary>A named factory that builds a fresh object tree.</summary>
-public sealed class Template(string name, Func<GameObject> build)
+/// <summary>A named factory that builds a fresh object tree, with the rotation its root is authored at.</summary>
+public sealed class Template(string name, Func<GameObject> build, Quaternion rotation)
 {
+    public Template(string name, Func<GameObject> build) : this(name, build, Quaternion.Identity) { }
+
     public string Name { get; } = name;
+    /// <summary>The template's own rotation: the root's world rotation when instantiated without one.</summary>
+    public Quaternion Rotation { get; } = Quaternion.Normalize(rotation);
     internal Func<GameObject> Build { get; } = build;
     public override string ToString() => Name;
 }
@@ -599,9 +612,12 @@ public sealed class Template(string name, Func<GameObject> build)
 public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, Template> _templates = new();
-    public Template Register(string name, Func<GameObject> build)
+    public Template Register(string name, Func<GameObject> build) => Register(name, build, Quaternion.Identity);
+
+    /// <summary>Registers a template whose root is authored at <paramref name="rotation"/>.</summary>
+    public Template Register(string name, Func<GameObject> build, Quaternion rotation)
     {
-        var t = new Template(name, build);
+        var t = new Template(name, build, rotation);
         _templates[name] = t;
         return t;
     }
@@ -623,6 +639,7 @@ public static class World
     public static void Destroy(object target, float delay = 0f) => R.Destroy(target, delay);
     public static void SurviveSceneLoads(GameObject go) => R.MarkSurvivesSceneLoad(go);
     public static GameObject Instantiate(Template t, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(t, pos, rot, parent);
+    public static GameObject Instantiate(Template t, Vector3 pos, Transform? parent = null) => R.Instantiate(t, pos, parent);
     public static GameObject? Instantiate(string template, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(template, pos, rot, parent);
     public static GameObject Instantiate(GameObject original, Vector3 pos, Quaternion rot, Transform? parent = null) => R.Instantiate(original, pos, rot, parent);
     public static bool LoadScene(string name) => R.LoadScene(name);

@@ -36,6 +36,9 @@ public sealed class ServiceRegistry
 
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
 
+    /// <summary>Removes the implementation of <typeparamref name="T"/>; true when one was installed.</summary>
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
     /// <summary>Every installed service, for hosts that dispose them at shutdown.</summary>
     public IEnumerable<object> All => _services.Values;
 }

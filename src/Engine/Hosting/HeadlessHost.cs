@@ -12,6 +12,19 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         runtime.Clock.SimulatedRealTime = true;
+        InstallServices(runtime);
+    }
+
+    /// <summary>
+    /// The headless device services: the settings, and fakes that record what was asked of them. Services
+    /// already installed (a test's own) are kept.
+    /// </summary>
+    public static void InstallServices(Runtime runtime)
+    {
+        ServiceSettings.Install(runtime);
+        runtime.Services.GetOrAdd<IAudioOutput>(static () => new RecordingAudioOutput());
+        runtime.Services.GetOrAdd<IWebRequests>(static () => new FakeWebRequests());
+        runtime.Services.GetOrAdd<IUrlOpener>(() => new RecordingUrlOpener(runtime.Log));
     }
 
     public Runtime Runtime { get; }

@@ -39,6 +39,7 @@ public sealed class WindowHost
     private RaylibRenderer? _renderer;
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
+    private HttpWebRequests? _web;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
     private long _frames;
@@ -54,8 +55,48 @@ public sealed class WindowHost
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display found (DISPLAY is not set); run under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>, or pass --headless";
+        const string Advice = "run under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>, or pass --headless";
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+        {
+            // The window library crashes in native code on a display it cannot reach: try it here first.
+            if (CanOpenX11Display(display)) return null;
+            return $"no display found (DISPLAY '{display}' cannot be opened); {Advice}";
+        }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return $"no display found (DISPLAY is not set); {Advice}";
+    }
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")] private static extern IntPtr X11OpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")] private static extern int X11CloseDisplay(IntPtr display);
+
+    /// <summary>Opens and closes a connection to the X display; a missing X library counts as no display.</summary>
+    private static bool CanOpenX11Display(string name)
+    {
+        try
+        {
+            var d = X11OpenDisplay(name);
+            if (d == IntPtr.Zero) return false;
+            X11CloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>Room kept free around a fitted window for the title bar, borders and panels.</summary>
+    private const int ScreenMargin = 64;
+
+    /// <summary>
+    /// The largest size with the asked aspect that fits in the monitor less a margin for window decorations and
+    /// panels; the asked size when it fits already, or when the monitor size is unknown.
+    /// </summary>
+    public static (int w, int h) FitToScreen(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        int roomW = Math.Max(160, monitorWidth - ScreenMargin), roomH = Math.Max(240, monitorHeight - ScreenMargin);
+        if (width <= roomW && height <= roomH) return (width, height);
+        double scale = Math.Min((double)roomW / width, (double)roomH / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     /// <summary>Opens the window; on failure prints one error line and returns false.</summary>
@@ -75,23 +116,46 @@ public sealed class WindowHost
         }
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        int m = Raylib.GetCurrentMonitor();
         if (_options.Fullscreen)
         {
-            int m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
-        if (SoundDeviceLikely()) Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
+        else
         {
-            _audio = new RaylibAudioOutput(_runtime.Log);
-            _sys.AudioOutput = _audio;
+            // A window taller or wider than the screen would hide its bottom row of buttons.
+            var (fw, fh) = FitToScreen(_options.Width, _options.Height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            if (fw != _options.Width || fh != _options.Height)
+            {
+                Raylib.SetWindowSize(fw, fh);
+                var mp = Raylib.GetMonitorPosition(m);
+                Raylib.SetWindowPosition((int)mp.X + (Raylib.GetMonitorWidth(m) - fw) / 2, (int)mp.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - fh) / 2));
+                _runtime.Log.Info($"Window size {_options.Width}x{_options.Height} is larger than the screen; opened at {fw}x{fh}");
+            }
         }
-        else _runtime.Log.Info("No sound device: the game runs silent");
+        if (SoundDeviceLikely()) Raylib.InitAudioDevice();
+        InstallServices();
         _renderer = new RaylibRenderer(_runtime.Log);
         _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log);
         _awake = ScreenKeepAwake.TryCreate();
         return true;
+    }
+
+    /// <summary>The desktop device services; the headless host installs recording fakes instead.</summary>
+    private void InstallServices()
+    {
+        var services = _runtime.Services;
+        var settings = ServiceSettings.Install(_runtime);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudioOutput(_runtime.Log);
+            services.Set<IAudioOutput>(_audio);
+        }
+        else _runtime.Log.Info("No sound device: the game runs silent");
+        _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
+        services.Set<IWebRequests>(_web);
+        services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
     }
 
     /// <summary>
@@ -114,7 +178,9 @@ public sealed class WindowHost
 
     private void Close()
     {
-        _sys.AudioOutput = null;
+        _runtime.Services.Remove<IAudioOutput>();
+        _runtime.Services.Remove<IWebRequests>();
+        _web?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         _audio?.Dispose();

@@ -69,7 +69,10 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the engine's gravity (<see cref="Physics.Gravity"/>) acts on this body.</summary>
     public bool UseGravity { get; set; } = true;
 
-    /// <summary>A kinematic body moves only when game code moves its transform. Switchable at any time.</summary>
+    /// <summary>
+    /// A kinematic body moves only when game code moves its transform. Switchable at any time; a body made
+    /// dynamic again goes on at the velocity it had when it became kinematic.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -82,27 +85,37 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear velocity in world units per second. A kinematic body keeps what is written but does not move by it.</summary>
+    /// <summary>
+    /// Linear velocity of the centre of mass, world units per second. A kinematic body reads the velocity its
+    /// transform moves gave it over the last physics step (zero while nothing moves it); writes to a kinematic
+    /// body are ignored, as they would not move it.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => IsSimulated ? _body!.Velocity.ToNumerics() : _velocity;
+        get => _isKinematic ? KinematicVelocity(linear: true) : IsSimulated ? _body!.Velocity.ToNumerics() : _velocity;
         set
         {
+            if (_isKinematic) return;
             if (IsSimulated) _body!.Velocity = value.ToJ();
             else _velocity = value;
         }
     }
 
-    /// <summary>Angular velocity in radians per second, world axes.</summary>
+    /// <summary>Angular velocity in radians per second, world axes; for a kinematic body like <see cref="Velocity"/>.</summary>
     public Vector3 AngularVelocity
     {
-        get => IsSimulated ? _body!.AngularVelocity.ToNumerics() : _angularVelocity;
+        get => _isKinematic ? KinematicVelocity(linear: false) : IsSimulated ? _body!.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
+            if (_isKinematic) return;
             if (IsSimulated) _body!.AngularVelocity = value.ToJ();
             else _angularVelocity = value;
         }
     }
+
+    // The physics step gives a kinematic body the velocity of its last transform move, so that it pushes.
+    private Vector3 KinematicVelocity(bool linear) =>
+        _body == null ? Vector3.Zero : (linear ? _body.Velocity : _body.AngularVelocity).ToNumerics();
 
     /// <summary>Linear drag per second: each step velocity is multiplied by 1 / (1 + drag · dt).</summary>
     public float LinearDamping { get => _linearDamping; set { _linearDamping = MathF.Max(0f, value); _world?.UpdateMaterial(this); } }

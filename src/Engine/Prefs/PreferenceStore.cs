@@ -41,75 +41,175 @@ public sealed class PreferenceStore
         _values.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s ?? fallback : fallback;
 
     public void SetInt(string key, int value) => _values[key] = (Kind.Int, value, 0f, null);
-    public void SetFloat(string key, float value) => _values[key] = (Kind.Float, 0, value, null);
+
+    /// <summary>Stores a float; a value that is not finite is refused with an error line (it could never be saved).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Error($"Preference '{key}' refused a value that is not finite ({value.ToString(CultureInfo.InvariantCulture)})");
+            return;
+        }
+        _values[key] = (Kind.Float, 0, value, null);
+    }
+
     public void SetString(string key, string value) => _values[key] = (Kind.String, 0, 0f, value);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>Largest preference file that is read; a real save is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// True when the file on disk could neither be read nor moved aside: the store then never writes over it,
+    /// so whatever it holds stays for the player to recover.
+    /// </summary>
+    public bool SavingDisabled { get; private set; }
+
     public void Flush()
     {
         FlushCount++;
-        if (FilePath == null) return;
-        var root = new JsonObject();
-        foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[key] = v.kind switch
-            {
-                Kind.Int => new JsonObject { ["int"] = v.i },
-                Kind.Float => new JsonObject { ["float"] = v.f },
-                _ => new JsonObject { ["string"] = v.s },
-            };
-        }
+        if (FilePath == null || SavingDisabled) return;
         string tmp = FilePath + ".tmp";
+        bool tmpCreated = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            byte[] bytes = Serialize();
+            string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+                tmpCreated = true;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
             File.Move(tmp, FilePath, overwrite: true);
+            tmpCreated = false;
+            // The rename lives in the folder's entry list; flush that too so a power loss cannot bring back the old file.
+            SyncFolder.Flush(dir);
         }
         catch (Exception e)
         {
             _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            if (tmpCreated)
+            {
+                try { File.Delete(tmp); } catch (Exception) { /* the error above already says the save failed */ }
+            }
         }
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (v.kind == Kind.Float && !float.IsFinite(v.f)) continue;
+            root[key] = v.kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = v.i },
+                Kind.Float => new JsonObject { ["float"] = v.f },
+                _ => new JsonObject { ["string"] = v.s ?? "" },
+            };
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        // A dangling symlink is also "something there": Path.Exists follows links, so ask about the entry itself.
+        bool present;
+        try { present = Path.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null; }
+        catch (Exception) { present = true; }
+        if (!present) return;
+        Dictionary<string, (Kind, int, float, string?)> loaded;
+        var skipped = new List<string>();
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            var loaded = new Dictionary<string, (Kind, int, float, string?)>();
-            foreach (var (key, entry) in node)
-            {
-                if (entry is not JsonObject o || o.Count != 1) throw new FormatException($"entry '{key}' is malformed");
-                var (kind, value) = o.First();
-                loaded[key] = kind switch
-                {
-                    "int" => (Kind.Int, value!.GetValue<int>(), 0f, null),
-                    "float" => (Kind.Float, 0, value!.GetValue<float>(), null),
-                    "string" => (Kind.String, 0, 0f, value?.GetValue<string>() ?? ""),
-                    _ => throw new FormatException($"entry '{key}' has unknown kind '{kind}'"),
-                };
-            }
-            foreach (var (k, v) in loaded) _values[k] = v;
+            loaded = Parse(PrefsFileReader.Read(FilePath, MaxFileBytes), skipped);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e)
         {
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: false); }
-            catch (IOException) { aside = FilePath + ".corrupt-" + Guid.NewGuid().ToString("N"); File.Move(FilePath, aside); }
-            _log.Error($"Preferences file {FilePath} is unreadable ({e.Message}); kept as {aside}, starting empty");
-            _values.Clear();
+            SetAside(e.Message);
+            return;
         }
+        foreach (var (k, v) in loaded) _values[k] = v;
+        // One bad number must not cost the player the rest of the save: it alone is dropped.
+        if (skipped.Count > 0)
+            _log.Error($"Preferences file {FilePath}: dropped entries that are not finite numbers ({string.Join(", ", skipped)})");
+    }
+
+    private static Dictionary<string, (Kind, int, float, string?)> Parse(byte[] bytes, List<string> skipped)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        // A byte-order mark in front of the text is harmless; the reader does not accept it.
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        var reader = new Utf8JsonReader(text);
+        var node = JsonNode.Parse(ref reader, new JsonNodeOptions { PropertyNameCaseInsensitive = false }) as JsonObject
+                   ?? throw new FormatException("the top level is not an object");
+        if (reader.BytesConsumed != text.Length && !IsWhitespace(text[(int)reader.BytesConsumed..]))
+            throw new FormatException("text follows the top-level object");
+        var loaded = new Dictionary<string, (Kind, int, float, string?)>(StringComparer.Ordinal);
+        foreach (var (key, entry) in node)
+        {
+            if (entry is not JsonObject o || o.Count != 1) throw new FormatException($"entry '{key}' is malformed");
+            var (kind, value) = o.First();
+            if (value is not JsonValue v) throw new FormatException($"entry '{key}' holds no value");
+            (Kind, int, float, string?) item = kind switch
+            {
+                "int" => (Kind.Int, v.GetValue<int>(), 0f, null),
+                "float" => (Kind.Float, 0, v.GetValue<float>(), null),
+                "string" => (Kind.String, 0, 0f, v.GetValue<string>()),
+                _ => throw new FormatException($"entry '{key}' has unknown kind '{kind}'"),
+            };
+            if (!loaded.TryAdd(key, item)) throw new FormatException($"entry '{key}' appears twice");
+            if (item.Item1 == Kind.Float && !float.IsFinite(item.Item3)) { loaded.Remove(key); skipped.Add(key); }
+        }
+        return loaded;
+    }
+
+    private static bool IsWhitespace(ReadOnlySpan<byte> rest)
+    {
+        foreach (byte b in rest) if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves an unreadable file aside and starts empty. When it cannot be moved, the store keeps running in
+    /// memory and never saves, so the file is not overwritten.
+    /// </summary>
+    private void SetAside(string why)
+    {
+        string path = FilePath!;
+        why = why.ReplaceLineEndings(" ");
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            try { MoveEntry(path, aside); }
+            catch (IOException) when (Path.Exists(aside))
+            {
+                aside = path + ".corrupt-" + Guid.NewGuid().ToString("N");
+                MoveEntry(path, aside);
+            }
+        }
+        catch (Exception e)
+        {
+            SavingDisabled = true;
+            _log.Error($"Preferences file {path} is unreadable ({why}) and could not be moved aside ({e.Message.ReplaceLineEndings(" ")}); playing on without saving");
+            _values.Clear();
+            return;
+        }
+        _log.Error($"Preferences file {path} is unreadable ({why}); kept as {aside}, starting empty");
+        _values.Clear();
+    }
+
+    /// <summary>Renames the entry itself: a link stays a link, a folder is moved as a folder.</summary>
+    private static void MoveEntry(string from, string to)
+    {
+        if (new FileInfo(from).LinkTarget == null && Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
     }
 }
 

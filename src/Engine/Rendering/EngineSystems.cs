@@ -1,17 +1,21 @@
-using System.Runtime.CompilerServices;
-
 namespace Vexa.Engine;
 
 /// <summary>
-/// Per-runtime state of the presentation layer (screen size, input, UI routing, render lists, audio),
-/// attached to a runtime on first use so that the core stays unaware of it. Created lazily; it hooks
-/// the runtime's frame-start event to route input at the start of every frame.
+/// Per-runtime state of the presentation layer (screen size, input, UI routing, render lists), kept in the
+/// runtime's service registry so that the core stays unaware of it. Created on first use; it hooks the
+/// runtime's frame-start event to route input at the start of every frame.
 /// </summary>
 internal sealed class EngineSystems
 {
-    private static readonly ConditionalWeakTable<Runtime, EngineSystems> Table = new();
+    // Looked up on every enable, disable and input read: the common path is one lookup and allocates nothing.
+    public static EngineSystems For(Runtime runtime) => runtime.Services.Find<EngineSystems>() ?? Install(runtime);
 
-    public static EngineSystems For(Runtime runtime) => Table.GetValue(runtime, static r => new EngineSystems(r));
+    private static EngineSystems Install(Runtime runtime)
+    {
+        var systems = new EngineSystems(runtime);
+        runtime.Services.Set(systems);
+        return systems;
+    }
     public static EngineSystems Current => For(Runtime.Current);
     public static EngineSystems? CurrentOrNull => Runtime.HasCurrent ? For(Runtime.Current) : null;
 
@@ -35,8 +39,6 @@ internal sealed class EngineSystems
     public readonly Registry<ParticleSystem> Particles = new();
     public readonly Registry<TrailRibbon> Trails = new();
     public readonly Registry<Canvas> Canvases = new();
-    /// <summary>Sound output installed by the window host; null plays nothing.</summary>
-    public IAudioOutput? AudioOutput;
 
     private void OnFrameStarting()
     {

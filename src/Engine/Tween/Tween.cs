@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Vexa.Engine;
 
@@ -160,10 +159,9 @@ public sealed class Tween : IRoutineWait
 /// <summary>The running tweens of one runtime.</summary>
 internal sealed class TweenRunner
 {
-    private static readonly ConditionalWeakTable<Runtime, TweenRunner> Runners = new();
     private readonly List<Tween> _tweens = new();
 
-    public static TweenRunner For(Runtime runtime) => Runners.GetValue(runtime, static _ => new TweenRunner());
+    public static TweenRunner For(Runtime runtime) => runtime.Services.GetOrAdd(static () => new TweenRunner());
 
     public void Add(Tween t) => _tweens.Add(t);
 
@@ -172,13 +170,13 @@ internal sealed class TweenRunner
     /// <summary>Advances the frame tweens of a runtime (called once per frame by the runtime).</summary>
     public static void AdvanceFrame(Runtime runtime, float dt)
     {
-        if (Runners.TryGetValue(runtime, out var r)) r.Run(TweenUpdate.Frame, dt);
+        if (runtime.Services.Find<TweenRunner>() is { } r) r.Run(TweenUpdate.Frame, dt);
     }
 
     /// <summary>Advances the physics-step tweens of a runtime (called once per physics step by the world).</summary>
     public static void AdvanceStep(Runtime runtime, float dt)
     {
-        if (Runners.TryGetValue(runtime, out var r)) r.Run(TweenUpdate.PhysicsStep, dt);
+        if (runtime.Services.Find<TweenRunner>() is { } r) r.Run(TweenUpdate.PhysicsStep, dt);
     }
 
     private void Run(TweenUpdate mode, float dt)

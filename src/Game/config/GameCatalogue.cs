@@ -20,6 +20,12 @@ public sealed class GameCatalogue
         RespectNullableAnnotations = true,
     };
 
+    /// <summary>Kind tag of the scenes a location may name (given when the scene is registered).</summary>
+    public const string LocationSceneKind = "location";
+
+    /// <summary>Most road sections one level may list; an authored level has a few dozen.</summary>
+    public const int MaxSectionsPerLevel = 200;
+
     public CoinsSettings Coins { get; private init; } = new();
     public PlayerUpgrade Upgrade { get; private init; } = new();
     public Template? LevelKeyTemplate { get; private init; }
@@ -63,10 +69,14 @@ public sealed class GameCatalogue
             var loc = file.locations[i] ?? throw new CatalogueException($"location {i} is null");
             string where = $"location {i} (scene '{loc.scene}')";
             if (!runtime.Scenes.Contains(loc.scene)) throw new CatalogueException($"{where} names a scene that does not exist");
+            if (runtime.Scenes.KindOf(loc.scene) != LocationSceneKind) throw new CatalogueException($"{where} names a scene that is not a location scene");
             var levels = new LevelSettings[loc.levels.Length];
             for (int j = 0; j < loc.levels.Length; j++)
             {
                 var lv = loc.levels[j] ?? throw new CatalogueException($"{where} level {j} is null");
+                if (lv.levelSections.Length == 0) throw new CatalogueException($"{where} level {j} lists no section");
+                if (lv.levelSections.Length > MaxSectionsPerLevel)
+                    throw new CatalogueException($"{where} level {j} lists {lv.levelSections.Length} sections; at most {MaxSectionsPerLevel} are allowed");
                 var sections = new Template[lv.levelSections.Length];
                 for (int k = 0; k < sections.Length; k++)
                     sections[k] = ResolveTemplate(runtime, lv.levelSections[k], $"{where} level {j} section {k}");

@@ -8,6 +8,12 @@ public static class PlayerData
 {
     public const int MaxUpgradePrice = 10000;
 
+    /// <summary>
+    /// Highest level number shown on screen (1-based). Stored numbers are clamped to 0..MaxLevel-1 when read,
+    /// so a negative or huge stored number, or one more level after the last, never indexes outside the catalogue.
+    /// </summary>
+    public const int MaxLevel = 1_000_000;
+
     // The wrappers belong to one preference store; a new engine runtime (a test, a restarted host) gets fresh
     // ones, so cached switches never leak from one store into another.
     private static PreferenceStore? _store;
@@ -43,7 +49,11 @@ public static class PlayerData
         _unlockUpgrades = new BoolPrefs("_unlockUpgrades", false);
     }
 
-    public static int CurrentLevel { get { Ensure(); return _currentLevel.Value; } set { Ensure(); _currentLevel.Value = value; } }
+    public static int CurrentLevel
+    {
+        get { Ensure(); return Math.Clamp(_currentLevel.Value, 0, MaxLevel - 1); }
+        set { Ensure(); _currentLevel.Value = Math.Clamp(value, 0, MaxLevel - 1); }
+    }
     public static int Coins { get { Ensure(); return _coins.Value; } set { Ensure(); _coins.Value = value; } }
     public static float SpeedUpgrade { get { Ensure(); return _speedUpgrade.Value; } set { Ensure(); _speedUpgrade.Value = value; } }
     public static float PowerUpgrade { get { Ensure(); return _powerUpgrade.Value; } set { Ensure(); _powerUpgrade.Value = value; } }

@@ -12,8 +12,13 @@ public sealed class LevelBuilder : Component
 
     public GameObject? _firstSectionAnchor;
     public WiredEvent OnBonusLevel = new();
+    /// <summary>The level to lay; left null, the player's current level.</summary>
+    public LevelSettings? level;
 
-    protected override void Start() => BuildLevel(GameSettings.Level);
+    /// <summary>The level this builder lays when the scene starts.</summary>
+    public LevelSettings Level => level ?? GameSettings.Level;
+
+    protected override void Start() => BuildLevel(Level);
 
     public void BuildLevel(LevelSettings level)
     {

@@ -89,8 +89,7 @@ public sealed class TrafficManager : Component
             Log.Error($"Traffic manager {Name} has no opponent template");
             return;
         }
-        // Opponent templates are authored facing along +z, so the root's own rotation is identity.
-        var go = World.Instantiate(opponentTemplate, position, Quaternion.Identity);
+        var go = World.Instantiate(opponentTemplate, position);
         var pool = go.GetComponent<VehiclePool>();
         if (pool == null)
         {

@@ -42,10 +42,7 @@ public class OpponentVehicle : Vehicle
     public override void OnGroundLost(Collider? collider)
     {
         base.OnGroundLost(collider);
-        bool boosting = BoostRunning;
         StopAllRoutines();
-        // A boost sequence cut short here would leave the physics step locked for good; hand it back.
-        if (boosting) _lockPhysicsStep = false;
     }
 
     /// <summary>A merge car's sensor saw this opponent: steer into it when type and rate match.</summary>

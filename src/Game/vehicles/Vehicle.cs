@@ -106,6 +106,7 @@ public class Vehicle : Component
 
     protected override void FixedUpdate()
     {
+        ReleaseBoostLock();
         if (_lockPhysicsStep) return;
         float dt = Time.DeltaTime;
         _rigidbody.AddForce(new Vector3(0f, -gravity, 0f), ForceMode.Acceleration);
@@ -282,9 +283,34 @@ public class Vehicle : Component
     }
 
     private Routine? _boostRoutine;
+    // The boost sequence locked the physics step and has not handed it back yet.
+    private bool _boostLocked;
 
     /// <summary>A boost sequence is still running on this vehicle.</summary>
     protected bool BoostRunning => _boostRoutine is { IsDone: false };
+
+    /// <summary>Stops every timed routine of this vehicle; a boost sequence stopped with them hands the physics step back.</summary>
+    public new void StopAllRoutines()
+    {
+        base.StopAllRoutines();
+        ReleaseBoostLock();
+    }
+
+    /// <summary>
+    /// A boost sequence that locked the physics step and then stopped without reaching its end (however it was
+    /// stopped) would leave the vehicle locked for good: hand the step back. Also checked every physics step.
+    /// </summary>
+    private void ReleaseBoostLock()
+    {
+        if (_boostLocked && !BoostRunning) EndBoost();
+    }
+
+    /// <summary>The one place a boost sequence ends: normal driving resumes.</summary>
+    private void EndBoost()
+    {
+        _boostLocked = false;
+        _lockPhysicsStep = false;
+    }
 
     /// <summary>
     /// The boost sequence: the push along the pad, an optional stunt rotation with the vehicle's own physics
@@ -299,6 +325,7 @@ public class Vehicle : Component
         yield return new WaitForSeconds(s.StartDelay);
 
         _lockPhysicsStep = true;
+        _boostLocked = true;
         Log.Info("1");
         if (s.RotationDelay > 0f)
         {
@@ -321,6 +348,6 @@ public class Vehicle : Component
             ClampPositionByRoad();
             yield return WaitForPhysicsStep.Instance;
         }
-        _lockPhysicsStep = false;
+        EndBoost();
     }
 }

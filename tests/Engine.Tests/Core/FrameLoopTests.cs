@@ -254,6 +254,25 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void A_template_keeps_its_own_rotation_unless_the_instantiation_gives_one()
+    {
+        using var f = new HeadlessFixture();
+        var turned = Quat.Euler(0, 30, 0);
+        var t = f.Runtime.Templates.Register("ramp", () => new GameObject("ramp"), turned);
+        Assert.Equal(Quaternion.Identity, f.Runtime.Templates.Register("flat", () => new GameObject("flat")).Rotation);
+
+        var a = World.Instantiate(t, new Vector3(1, 2, 3));
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position, new VecEq());
+        Assert.True(Quaternion.Dot(turned, a.Transform.Rotation) > 0.9999f, $"rotation {a.Transform.Rotation}");
+        var copy = World.Instantiate(a, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(Quaternion.Identity, copy.Transform.Rotation);
+        var parent = new GameObject("parent");
+        parent.Transform.Rotation = Quat.Euler(0, 90, 0);
+        var child = World.Instantiate(t, Vector3.Zero, parent.Transform);
+        Assert.True(Quaternion.Dot(turned, child.Transform.Rotation) > 0.9999f, "the world rotation, whatever the parent's");
+    }
+
+    [Fact]
     public void Errors_in_callbacks_are_logged_and_the_loop_goes_on()
     {
         using var f = new HeadlessFixture();

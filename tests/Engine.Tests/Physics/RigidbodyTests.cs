@@ -93,6 +93,37 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_reads_the_velocity_of_its_transform_moves_never_what_code_wrote()
+    {
+        using var f = new HeadlessFixture();
+        var rb = Sphere("ball", Vector3.Zero, 0.5f).GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, 0, 40);
+        f.Frames(5);
+        rb.IsKinematic = true;
+        Assert.Equal(Vector3.Zero, rb.Velocity); // not the speed it had
+        rb.Velocity = new Vector3(0, 0, 40);
+        rb.AngularVelocity = new Vector3(0, 3, 0);
+        rb.AddForce(new Vector3(0, 0, 40), ForceMode.VelocityChange);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        var held = rb.Position;
+        f.Frames(5);
+        Assert.Equal(held, rb.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        // Moved by its transform at 6 units per second: that is what it reads.
+        rb.GameObject.AddComponent<EachStep>(s => s.Do = () => rb.Transform.Position += new Vector3(6f * Dt, 0, 0));
+        f.Frames(10);
+        Assert.Equal(6f, rb.Velocity.X, 2);
+        Assert.Equal(0f, rb.Velocity.Z, 3);
+
+        // Made dynamic again, it goes on at the velocity it had when it became kinematic.
+        rb.GameObject.GetComponent<EachStep>()!.Do = null;
+        rb.IsKinematic = false;
+        Assert.Equal(40f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void A_kinematic_car_standing_on_the_road_stays_on_it_when_it_turns_dynamic()
     {
         using var f = new HeadlessFixture();

@@ -11,7 +11,8 @@ public sealed class GameCatalogueTests : IDisposable
     public GameCatalogueTests()
     {
         Directory.CreateDirectory(_dir);
-        _f.Runtime.Scenes.Register("Hills", () => { });
+        _f.Runtime.Scenes.Register("Hills", () => { }, GameCatalogue.LocationSceneKind);
+        _f.Runtime.Scenes.Register("Menu", () => { });
         _f.Runtime.Templates.Register("Piece", () => new GameObject("Piece"));
         _f.Runtime.Templates.Register("Key", () => new GameObject("Key"));
     }
@@ -34,7 +35,7 @@ public sealed class GameCatalogueTests : IDisposable
           "locations": [
             { "scene": "Hills", "icon": "hills", "levels": [
               { "levelSections": ["Piece", "Piece"], "haveGift": true, "keysCount": 2 },
-              { "levelSections": [] },
+              { "levelSections": ["Piece"] },
             ] },
             { "scene": "Hills", "levels": [] }
           ]
@@ -64,7 +65,7 @@ public sealed class GameCatalogueTests : IDisposable
         Assert.Equal(["Piece", "Piece"], level.LevelSections.Select(t => t.Name));
         Assert.True(level.HaveGift);
         Assert.Equal(2, level.KeysCount);
-        Assert.Empty(s.Locations[0].Levels[1].LevelSections);
+        Assert.Equal(["Piece"], s.Locations[0].Levels[1].LevelSections.Select(t => t.Name));
         Assert.Empty(s.Locations[1].Levels);
         // Coin values not given keep their defaults.
         Assert.Equal(25, s.coins.EndLevel);
@@ -92,7 +93,20 @@ public sealed class GameCatalogueTests : IDisposable
         { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [], \"keyCount\": 1 } ] } ] }", "keyCount" },
         { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [], \"keysCount\": \"one\" } ] } ] }", "keysCount" },
         { "{ \"locations\": [ { \"scene\": null, \"levels\": [] } ] }", "scene" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": [\"Piece\"] }, { \"levelSections\": [] } ] } ] }", "level 1 lists no section" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": " + Sections(GameCatalogue.MaxSectionsPerLevel + 1) + " } ] } ] }", "lists 201 sections; at most 200" },
+        { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": " + Sections(100_000) + " } ] } ] }", "lists 100000 sections" },
+        { "{ \"locations\": [ { \"scene\": \"Menu\", \"levels\": [ { \"levelSections\": [\"Piece\"] } ] } ] }", "scene 'Menu') names a scene that is not a location scene" },
     };
+
+    private static string Sections(int n) => "[" + string.Join(",", Enumerable.Repeat("\"Piece\"", n)) + "]";
+
+    [Fact]
+    public void A_level_of_the_most_sections_allowed_is_accepted()
+    {
+        var s = Create(Write("{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": " + Sections(GameCatalogue.MaxSectionsPerLevel) + " } ] } ] }"));
+        Assert.Equal(GameCatalogue.MaxSectionsPerLevel, s.Locations[0].Levels[0].LevelSections.Length);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -27,6 +27,26 @@ public sealed class LevelsLoaderTests
         Assert.Empty(f.Runtime.FindAll<LevelsLoader>()); // the first scene is gone
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_level_out_of_range_is_clamped_and_the_next_levels_still_have_a_road(int storedLevel)
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        f.Runtime.Prefs.SetInt("PlayerCurrentLevel", storedLevel);
+        f.LoadScene(ContentRegistry.FirstScene);
+        for (int built = 1; built <= 4; built++)
+        {
+            f.Until(() => f.InfoLines.Count(l => l.StartsWith("Find ")) == built, 10, $"level build {built}");
+            Assert.InRange(PlayerData.CurrentLevel, 0, PlayerData.MaxLevel - 1);
+            Assert.NotEmpty(GameSettings.Level.LevelSections);
+            PlayerData.CurrentLevel += 1;
+            LevelsLoader.LoadCurrentLevel();
+        }
+        Assert.Equal(storedLevel < 0 ? 4 : PlayerData.MaxLevel - 1, PlayerData.CurrentLevel);
+    }
+
     [Fact]
     public void Loading_the_current_level_again_rebuilds_the_next_location_under_the_same_settings()
     {

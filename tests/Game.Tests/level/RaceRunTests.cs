@@ -30,25 +30,17 @@ public sealed class RaceRunTests
         Bus.Subscribe<eOnLevelDone>(() => journal.Add("done"));
         Bus.Subscribe<eOnLevelFail>(() => journal.Add("fail"));
         Bus.Subscribe<eOnFinishRing>(() => journal.Add("ring"));
-        f.Frames(30);
-        Bus.SetEvent<eOnStartLevel>();
-
         var car = pool.CurVehicle;
-        bool flew = false, landedDriving = false;
-        for (int i = 0; i < 60 * 12 && !(journal.Contains("done") || journal.Contains("fail")); i++)
-        {
-            f.Frames(1);
-            flew |= car.Transform.Position.Y > 4f;
-            landedDriving |= flew && car._isOnGround && !car._lockPhysicsStep;
-        }
-        Assert.True(flew, "the pad did not throw the car into the air");
-        Assert.True(landedDriving, "the car never landed and drove on");
-        Assert.Equal(new[] { "1", "StartRotation", "StopRotation", "1" }, f.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation"));
-        Assert.Equal("finish 0", journal[0]);
-        Assert.Contains("ring", journal);
-        Assert.Equal("done", journal[^1]);
-        Assert.True(car._rigidbody.IsKinematic); // frozen at the end
-        Assert.True(car.Transform.Up.Y > 0.8f, $"landed upright: up {car.Transform.Up}");
+        f.FramesStep("settle on the floor", 30);
+        f.Step("start the race", Bus.SetEvent<eOnStartLevel>);
+        f.UntilStep("thrown into the air by the pad", () => car.Transform.Position.Y > 4f, 60 * 6);
+        f.UntilStep("landed and driving", () => car._isOnGround && !car._lockPhysicsStep, 60 * 6);
+        f.UntilStep("the race ends", () => journal.Contains("done") || journal.Contains("fail"), 60 * 10);
+        f.Check("the flip started and stopped", () => f.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation")
+            .SequenceEqual(["1", "StartRotation", "StopRotation", "1"]), () => string.Join(",", f.InfoLines));
+        f.Check("won through the finish ring", () => journal is ["finish 0", .., "done"] && journal.Contains("ring"), () => string.Join(",", journal));
+        f.Check("frozen at the end", () => car._rigidbody.IsKinematic);
+        f.Check("landed upright", () => car.Transform.Up.Y > 0.8f, () => $"up {car.Transform.Up}");
     }
 
     [Fact]
@@ -63,12 +55,15 @@ public sealed class RaceRunTests
         Bus.Subscribe<eOnLevelDone>(() => journal.Add("done"));
         Bus.Subscribe<eOnLevelFail>(() => journal.Add("fail"));
 
-        f.Until(() => journal.Contains("done") || journal.Contains("fail"), 60 * 40, "the end of the race");
-
-        Assert.Equal(new[] { "start", "finish 0", "done" }, journal);
+        f.UntilStep("the opening sequence starts the race", () => journal.Contains("start"), 60 * 10);
+        f.UntilStep("the end of the race", () => journal.Contains("done") || journal.Contains("fail"), 60 * 40);
+        // Stopped dead by the wall behind the finish, the player's crash watch may fire during the done wait:
+        // the level is won all the same.
+        f.Check("won", () => journal.Where(e => e != "crash").SequenceEqual(["start", "finish 0", "done"]), () => string.Join(",", journal));
+        f.Check("a crash only after the finish", () => journal.IndexOf("crash") is -1 or > 1, () => string.Join(",", journal));
         // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
         int started = f.InfoLines.Count(l => l == "StartRotation");
-        Assert.True(started >= 2, $"{started} stunts");
-        Assert.Equal(started, f.InfoLines.Count(l => l == "StopRotation"));
+        f.Check("two stunts or more", () => started >= 2, () => $"{started} stunts");
+        f.Check("every stunt ends", () => started == f.InfoLines.Count(l => l == "StopRotation"));
     }
 }

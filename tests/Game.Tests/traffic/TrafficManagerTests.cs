@@ -18,6 +18,30 @@ public sealed class TrafficManagerTests
     }
 
     [Fact]
+    public void A_built_opponent_stands_with_its_template_s_own_rotation_and_is_announced()
+    {
+        using var rig = new TrafficRig();
+        var turned = Quat.Euler(0f, 15f, 0f);
+        var template = rig.F.Runtime.Templates.Register("Opponent", () =>
+        {
+            var root = new GameObject("Opponent");
+            var pool = root.AddComponent<VehiclePool>();
+            pool.vehicles = [rig.V.Model<OpponentVehicle>("Model0", Vector3.Zero, parent: root.Transform)];
+            pool.services = new GameObject("Services");
+            pool.services.Transform.SetParent(root.Transform, false);
+            return root;
+        }, turned);
+        var manager = rig.Manager(rig.Pool(startCount: 0), configure: m => m.opponentTemplate = template);
+        var spawned = new List<VehiclePool>();
+        Vexa.Events.Events.Subscribe<eOnSpawnOpponent>(e => spawned.Add(((eOnSpawnOpponent)e).Opponent));
+
+        manager.BuildOpponent(new Vector3(2f, 0f, 80f), 0);
+        var opponent = Assert.Single(spawned);
+        Assert.Equal(new Vector3(2f, 0f, 80f), opponent.Transform.Position);
+        Assert.True(Quaternion.Dot(turned, opponent.Transform.Rotation) > 0.9999f, $"rotation {opponent.Transform.Rotation}");
+    }
+
+    [Fact]
     public void A_player_within_reach_gets_a_standing_first_batch_that_starts_together()
     {
         using var rig = new TrafficRig();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.UI;
 using Vexa.Engine;
 using Vexa.Events;
 using Vexa.Testing;
@@ -9,10 +10,28 @@ namespace Vexa.Tests.UI;
 public sealed class ScreenComponentTests
 {
     [Fact]
+    public void Every_listed_screen_is_a_child_of_the_canvas_under_its_name_and_only_the_start_screen_shows()
+    {
+        using var r = new ScreensRig();
+        foreach (var screen in UIContent.Screens)
+            Assert.Equal(screen.Name == UINames.LevelStart, r.Find(screen.Name).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(UINames.LevelStart, UINames.TapToPlay)]
+    [InlineData(UINames.LevelDone, UINames.ClaimButton)]
+    [InlineData(UINames.LevelFail, UINames.SkipButton)]
+    public void The_buttons_the_autopilot_presses_are_on_their_screens(string screen, string button)
+    {
+        using var r = new ScreensRig();
+        Assert.NotNull(r.Find(screen).Transform.FindDeep(button)?.GameObject.GetComponent<Button>());
+    }
+
+    [Fact]
     public void Toggling_sound_twice_restores_it_and_announces_off_then_on()
     {
         using var r = new ScreensRig();
-        var mark = r.Find("LevelStart/SoundButton/Face/SoundOff");
+        var mark = r.Find($"{UINames.LevelStart}/{UINames.SoundButton}/Face/SoundOff");
         Assert.True(PlayerData.Sounds);
         Assert.False(mark.ActiveSelf);
 
@@ -47,7 +66,7 @@ public sealed class ScreenComponentTests
         {
             using (var r = new ScreensRig(dir))
             {
-                var upgrades = r.Find("LevelStart/Upgrades");
+                var upgrades = r.Find($"{UINames.LevelStart}/{UINames.Upgrades}");
                 Assert.False(upgrades.ActiveSelf);
                 // What the chest room does on its first visit.
                 PlayerData.UnlockUpgrades = true;
@@ -55,7 +74,7 @@ public sealed class ScreenComponentTests
                 Assert.True(upgrades.ActiveSelf);
             }
             using (var again = new ScreensRig(dir))
-                Assert.True(again.Find("LevelStart/Upgrades").ActiveSelf);
+                Assert.True(again.Find($"{UINames.LevelStart}/{UINames.Upgrades}").ActiveSelf);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -85,7 +104,7 @@ public sealed class ScreenComponentTests
     {
         using var r = new ScreensRig();
         r.UI.OnStartLevel();
-        var hint = r.Find("InGame/Tutorial");
+        var hint = r.Find($"{UINames.InGame}/{UINames.Tutorial}");
         r.F.Frames(10);
         Assert.True(hint.ActiveSelf);
         Input.InjectPointerDown(Screen.Width * 0.5f, Screen.Height * 0.6f);
@@ -100,7 +119,7 @@ public sealed class ScreenComponentTests
     {
         using var r = new ScreensRig();
         r.Tap("LevelStart/TapToPlay");
-        var hint = r.Find("InGame/Tutorial");
+        var hint = r.Find($"{UINames.InGame}/{UINames.Tutorial}");
         Assert.True(hint.ActiveInHierarchy);
         r.F.Frames(5);
         Assert.True(hint.ActiveSelf);

@@ -1,3 +1,4 @@
+using Vexa.Content.UI;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
 
@@ -85,7 +86,7 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.F.Frames(1);
-        Assert.Equal("25", _r.Find("LevelDone/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
+        Assert.Equal("25", _r.Find($"{UINames.LevelDone}/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
         _r.Tap("LevelDone/Card/Face/ClaimButton");
         Assert.Equal(65, PlayerData.Coins);
         Assert.Equal(0, _r.Coins.LevelCoins);
@@ -101,7 +102,7 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.Raised.Clear();
-        var triple = _r.Find("LevelDone/Card/Face/Get3X").GetComponent<Button>()!;
+        var triple = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.TripleButton}").GetComponent<Button>()!;
         Assert.False(triple.Interactable); // waits for a rewarded video to pay it
         _r.UI.levelDone!.GetComponent<WinUI>()!.OnGet3X();
         Assert.Equal(40 + 75, PlayerData.Coins);
@@ -138,7 +139,7 @@ public sealed class UIManagerTests : IDisposable
     public void The_settings_dialog_reports_itself_open_and_closed()
     {
         _r.Tap("LevelStart/SettingsButton");
-        var dialog = _r.Find("LevelStart/SettingsDialog");
+        var dialog = _r.Find($"{UINames.LevelStart}/{UINames.SettingsDialog}");
         Assert.True(dialog.ActiveInHierarchy);
         Assert.Equal([nameof(eOnDialogOpen), nameof(eOnOpenEventsDialog)], _r.Raised);
         // The backdrop swallows taps: the race does not start under the dialog.

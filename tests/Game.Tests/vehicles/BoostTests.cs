@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Engine;
+using Vexa.Tests.Traffic;
 
 namespace Vexa.Tests.Vehicles;
 
@@ -100,6 +101,60 @@ public sealed class BoostTests
         Assert.False(v._lockPhysicsStep);
         rig.F.Frames(5);
         Assert.False(v._lockPhysicsStep);
+    }
+
+    /// <summary>Every way an opponent's boost sequence can be stopped, at every phase of the sequence.</summary>
+    public static TheoryData<string, float> Interruptions()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var path in new[] { "ground lost", "player touch", "merge car seen", "routines stopped" })
+            foreach (var at in new[] { 0.05f, 0.35f, 0.75f, 1.2f }) // start delay, stunt, after the stunt, guided flight
+                data.Add(path, at);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void An_opponent_whose_boost_is_cut_short_drives_again(string path, float at)
+    {
+        using var rig = new TrafficRig();
+        var pool = rig.Pool(startCount: 0, mergeTypes: 1, mergedEachCount: 1);
+        var pad = Pad(rig.V, new Vector3(0f, 0f, 900f), Quaternion.Identity, s =>
+        {
+            s.StartDelay = 0.1f;
+            s.RotationDelay = 0.5f;
+            s.PostRotationDelay = 0.3f;
+        });
+        var v = rig.V.BuildModel<OpponentVehicle>(Vector3.Zero, m => m.gravity = 0f, sensor: true);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        var sensor = v.GetComponentInChildren<FakeGroundSensor>()!;
+        rig.F.Frames(10);
+        v.Boost(pad);
+        rig.F.Frames((int)MathF.Round(at * 60f));
+        Assert.True(at < 0.1f || v._lockPhysicsStep, "locked once the start delay is over");
+
+        switch (path)
+        {
+            case "ground lost": sensor.Lose(); break;
+            case "player touch": v.OnPlayerTouch(); break;
+            case "merge car seen":
+                var car = (TrafficMergedVehicle)pool.GetMergedVehicle(v.Type, v.Rate)!;
+                car.Transform.Position = new Vector3(4f, 0f, v.Transform.Position.Z + 400f);
+                car.GameObject.SetActive(true);
+                v.OnDetectMergedVehilce(car);
+                break;
+            case "routines stopped": ((Component)v).StopAllRoutines(); break;
+        }
+        rig.F.Frames(2);
+        Assert.False(v._lockPhysicsStep, "the physics step is handed back");
+
+        // Past the ram's free second and back on the ground, it drives up toward its target speed again.
+        rig.F.Frames(70);
+        sensor.Touch(v.GetComponent<Collider>()!);
+        rig.F.Frames(90);
+        Assert.False(v._lockPhysicsStep);
+        Assert.True(v._rigidbody.Velocity.Z > 25f, $"driving at {v._rigidbody.Velocity}");
     }
 
     [Fact]

@@ -6,12 +6,16 @@ namespace Vexa.Tests.Vehicles;
 
 public sealed class PlayerVehicleTests
 {
-    /// <summary>A lone player model, never enabled, so its kinematic body keeps the velocity the test gives it.</summary>
+    /// <summary>
+    /// A lone player model, never enabled (its physics step stays off), with a dynamic body in empty space and
+    /// no gravity, so the body keeps the velocity the test gives it.
+    /// </summary>
     private static PlayerVehicle Watched(VehicleRig rig, List<double> crashes)
     {
         var v = rig.BuildModel<PlayerVehicle>(Vector3.Zero);
         Bus.Subscribe<eOnCrashPlayer>(() => crashes.Add(Time.GameTimeExact));
         rig.F.Frames(1);
+        v._rigidbody.IsKinematic = false;
         return v;
     }
 
@@ -92,6 +96,33 @@ public sealed class PlayerVehicleTests
         next._rigidbody.Velocity = Vector3.Zero;
         rig.F.Until(() => crashes.Count > 0, 200, "crash");
         Assert.Single(crashes);
+    }
+
+    [Fact]
+    public void A_player_frozen_while_driving_reads_no_speed_and_its_crash_watch_fires_after_the_time_out()
+    {
+        using var rig = new VehicleRig();
+        var crashes = new List<double>();
+        Bus.Subscribe<eOnCrashPlayer>(() => crashes.Add(Time.GameTimeExact));
+        var v = rig.BuildModel<PlayerVehicle>(Vector3.Zero, m => m.gravity = 0f);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        rig.StartLevel();
+        rig.F.Frames(120);
+        Assert.True(v.CurrentSpeed > 20f, $"driving at {v.CurrentSpeed}");
+        Assert.Empty(crashes);
+
+        v.Freeze(); // the level's end: its physics step keeps writing a driving velocity
+        double frozenAt = Time.GameTimeExact;
+        var held = v.Transform.Position;
+        rig.F.Frames(2);
+        Assert.True(v.CurrentSpeed < 0.1f, $"frozen at {v.CurrentSpeed}");
+        Assert.True(v._curSpeed > 20f); // the drive speed itself is left alone
+
+        rig.F.Until(() => crashes.Count > 0, 200, "the crash watch after the freeze");
+        Assert.Single(crashes);
+        Assert.InRange(crashes[0] - frozenAt, 2.0, 2.25);
+        Assert.True(Vector3.Distance(held, v.Transform.Position) < 1e-3f, "a frozen body does not move");
     }
 
     [Fact]

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Vexa.Engine;
+using static Vexa.Content.UI.UIKit;
+
+namespace Vexa.Content.UI.Screens;
+
+/// <summary>The small debug panel the hidden start-screen control opens: +1000 coins and next level.</summary>
+public static class DebugPanel
+{
+    public static GameObject Build(GameObject root, UIManager ui)
+    {
+        var panel = Node(UINames.DebugPanel, root, BottomRight, new Vector2(-30, 180), new Vector2(420, 420));
+        Paint(panel, Pill, 36, raycast: true);
+        Label("Title", panel, "DEBUG", 48, Top, new Vector2(0, -50), new Vector2(380, 70), Gold);
+        ChunkyButton("AddCoins", panel, Top, new Vector2(0, -170), new Vector2(360, 110), Orange, "+1000 COINS", 44, () =>
+        {
+            var coins = CoinsManager.instance;
+            if (coins != null) coins.Coins += 1000;
+        });
+        ChunkyButton("NextLevel", panel, Top, new Vector2(0, -320), new Vector2(360, 110), Blue, "NEXT LEVEL", 44, ui.OnNextLevel);
+        return panel;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vexa.Engine;
+using static Vexa.Content.UI.UIKit;
+
+namespace Vexa.Content.UI.Screens;
+
+/// <summary>The race HUD: the level's coins, a restart button, the "drag to steer" hint and the merge flash.</summary>
+public static class InGameScreen
+{
+    public static GameObject Build(GameObject root, UIManager ui)
+    {
+        var screen = Fill(UINames.InGame, root);
+        var dialog = screen.AddComponent<InGameDialog>();
+        // The flash lies under the race screen's controls.
+        dialog.merdgeFX = MergeFlash(screen);
+
+        RoundButton(UINames.RestartButton, screen, TopLeft, new Vector2(110, -120), 116, Slate, UIIcons.Restart, ui.OnRestartLevel);
+        CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
+
+        // The tutorial hint goes away at the first touch.
+        var hint = Centered(UINames.Tutorial, screen, Bottom, new Vector2(0, 560), new Vector2(860, 300));
+        hint.AddComponent<InGameTutorial>();
+        Paint(hint, Pill, 60);
+        Label("Text", hint, "DRAG TO STEER", 78, Top, new Vector2(0, -70), new Vector2(820, 100), outline: Ink);
+        Icon("Left", hint, UIIcons.ArrowLeft, Bottom, new Vector2(-300, 90), 96, Gold);
+        Icon("Right", hint, UIIcons.ArrowRight, Bottom, new Vector2(300, 90), 96, Gold);
+        var track = Centered("Track", hint, Bottom, new Vector2(0, 90), new Vector2(440, 16));
+        Paint(track, new Color(1, 1, 1, 0.3f), 8);
+        var finger = Icon("Finger", hint, UIIcons.Finger, Bottom, new Vector2(0, 90), 110);
+        var fingerRect = finger.GetComponent<UIRect>()!;
+        var slide = new AnimationClip("slide", loop: true).Float(x => fingerRect.AnchoredPosition = new Vector2(x, 90),
+            KeyInterpolation.Smooth, (0f, -200f), (0.9f, 200f), (1.8f, -200f));
+        finger.GameObject.AddComponent<AnimationPlayer>(a => { a.AddClip(slide); a.PlayAutomatically = true; });
+        return screen;
+    }
+
+    private static GameObject MergeFlash(GameObject screen)
+    {
+        var fx = Fill(UINames.MergeFlash, screen);
+        Paint(fx, Cyan.WithAlpha(0.16f));
+        var glow = Fill("Glow", fx, -300, -300, -300, -300);
+        Paint(glow, Color.White.WithAlpha(0.35f), sprite: UIIcons.Glow).PreserveAspect = false;
+        var text = Centered("Text", fx, Center, new Vector2(0, 360), new Vector2(900, 220));
+        Label(text, "MERGE!", 170, Gold, outline: Ink);
+        var pop = new AnimationClip("pop").Scale(text.Transform, KeyInterpolation.Smooth,
+            (0f, new Vector3(0.4f)), (0.18f, new Vector3(1.15f)), (0.32f, new Vector3(1f)));
+        text.AddComponent<AnimationPlayer>(a => a.AddClip(pop));
+        // The flash replays its pop every time it is shown.
+        fx.AddComponent<ReplayOnShow>(r => r.player = text.GetComponent<AnimationPlayer>());
+        fx.SetActive(false);
+        return fx;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Vexa.Engine;
+using static Vexa.Content.UI.UIKit;
+
+namespace Vexa.Content.UI.Screens;
+
+/// <summary>The level-failed card: restart, or skip to the next level.</summary>
+public static class LevelFailScreen
+{
+    public static GameObject Build(GameObject root, UIManager ui)
+    {
+        var screen = Fill(UINames.LevelFail, root);
+        var skip = screen.AddComponent<SkipEvent>();
+        Backdrop(screen);
+        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 980));
+        Ribbon(card, "LEVEL FAILED", Red);
+
+        LevelDoneScreen.LevelCaption(card);
+
+        Label("Message", card, "So close! Merge more cars\nand take the lead.", 52, Top, new Vector2(0, -370), new Vector2(800, 160), bold: false);
+
+        ChunkyButton(UINames.RestartButton, card, Bottom, new Vector2(0, 330), new Vector2(700, 170), Blue, "RESTART", 80, ui.OnRestartLevel, UIIcons.Restart);
+        ChunkyButton(UINames.SkipButton, card, Bottom, new Vector2(0, 130), new Vector2(560, 140), Slate, "SKIP LEVEL", 60, () =>
+        {
+            skip.OnSkipLevel();
+            ui.OnSkipLevel();
+        }, UIIcons.Skip);
+        screen.SetActive(false);
+        return screen;
+    }
+}

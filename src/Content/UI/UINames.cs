@@ -1,0 +1,43 @@
+namespace Vexa.Content.UI;
+
+/// <summary>
+/// Names of the UI nodes that code looks up: the screens, and the buttons the autopilot presses and tests find.
+/// The screens are built with these names, so a rename here moves both sides at once.
+/// </summary>
+public static class UINames
+{
+    // Screens, children of the canvas root.
+    public const string Root = "UI";
+    public const string LevelStart = "LevelStart";
+    public const string InGame = "InGame";
+    public const string LevelDone = "LevelDone";
+    public const string LevelFail = "LevelFail";
+    public const string Garage = "Garage";
+    public const string ChestRoom = "ChestRoom";
+    public const string GetPrize = "GetPrize";
+    public const string VideoOverlay = "VideoOverlay";
+    public const string Promotion = "Promotion";
+    public const string DebugPanel = "DebugUI";
+
+    // Start screen.
+    public const string TapToPlay = "TapToPlay";
+    public const string SettingsButton = "SettingsButton";
+    public const string SoundButton = "SoundButton";
+    public const string GarageButton = "GarageButton";
+    public const string HiddenButton = "HiddenButton";
+    public const string Upgrades = "Upgrades";
+    public const string SettingsDialog = "SettingsDialog";
+
+    // Race screen.
+    public const string RestartButton = "RestartButton";
+    public const string Tutorial = "Tutorial";
+    public const string MergeFlash = "MergeFX";
+
+    // Result cards.
+    public const string ClaimButton = "ClaimButton";
+    public const string TripleButton = "Get3X";
+    public const string SkipButton = "SkipButton";
+
+    // Dialogs and placeholders.
+    public const string CloseButton = "CloseButton";
+}
