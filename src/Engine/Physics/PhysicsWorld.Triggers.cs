@@ -56,17 +56,24 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 tree.Query(_candidates, box);
+                // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
+                Collider? paired = null;
                 for (int k = 0; k < _candidates.Count; k++)
                 {
-                    if (_candidates[k] is not RigidBodyShape other) continue;
-                    var o = ShapeOwner.Of(other);
-                    if (o == null || o == trig) continue;
-                    if (trig._owner == o._owner) continue;
+                    var candidate = _candidates[k];
+                    Collider? o;
+                    MeshTriangleShape? tri = candidate as MeshTriangleShape;
+                    if (tri != null) o = tri.Owner;
+                    else if (candidate is ColliderShape cs) o = cs.Owner;
+                    else continue;
+                    if (o == paired || o == trig || trig._owner == o._owner) continue;
                     long key = PairKey(trig._id, o._id);
-                    if (next.ContainsKey(key)) continue;
-                    if (other is MeshTriangleShape tri && OffTrianglePlane(shape, tri)) continue;
+                    if (next.ContainsKey(key)) { paired = o; continue; }
+                    var other = (RigidBodyShape)candidate;
+                    if (tri != null && OffTrianglePlane(shape, tri)) continue;
                     if (!Overlaps(shape, other)) continue;
                     next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
+                    paired = o;
                 }
             }
         }
