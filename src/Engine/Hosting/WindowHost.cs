@@ -156,6 +156,7 @@ public sealed class WindowHost
         _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
+        services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
     }
 
     /// <summary>
