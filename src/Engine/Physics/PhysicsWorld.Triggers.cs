@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
             int mid = (first + last) >> 1;
             if (_bodyShapes[mid].Lo < from) first = mid + 1; else last = mid;
         }
+        _sweepHits.Clear();
         for (int k = first; k < _bodyShapeCount; k++)
         {
             ref var e = ref _bodyShapes[k];
@@ -151,11 +152,53 @@ public sealed partial class PhysicsWorld
                 e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) continue;
             var o = e.Owner;
             if (o == trig) continue;
-            long key = PairKey(trig._id, o._id);
-            if (next.ContainsKey(key)) continue;
+            if (next.ContainsKey(PairKey(trig._id, o._id))) continue;
             if (!Overlaps(shape, e.Shape)) continue;
-            next.Add(key, new TriggerPair { A = trig, B = o, BodyA = null, BodyB = o._owner });
+            _sweepHits.Add(k);
         }
+        if (_sweepHits.Count == 0) return;
+        // Pairs are entered in the order a query of the broad-phase tree would have met the shapes, so that the
+        // callbacks of one step keep the order they always had.
+        var nodes = _world!.DynamicTree.Nodes;
+        for (int i = 1; i < _sweepHits.Count; i++)
+        {
+            int h = _sweepHits[i], j = i - 1;
+            while (j >= 0 && TreeQueryOrder(nodes, ((IDynamicTreeProxy)_bodyShapes[h].Shape).NodePtr, ((IDynamicTreeProxy)_bodyShapes[_sweepHits[j]].Shape).NodePtr) < 0)
+            {
+                _sweepHits[j + 1] = _sweepHits[j];
+                j--;
+            }
+            _sweepHits[j + 1] = h;
+        }
+        foreach (int k in _sweepHits)
+        {
+            var o = _bodyShapes[k].Owner;
+            next.TryAdd(PairKey(trig._id, o._id), new TriggerPair { A = trig, B = o, BodyA = null, BodyB = o._owner });
+        }
+        _sweepHits.Clear();
+    }
+
+    private readonly List<int> _sweepHits = new();
+
+    /// <summary>Negative when a box query of the tree reaches leaf <paramref name="a"/> before leaf <paramref name="b"/>:
+    /// the query walks depth first and takes a node's right child before its left one.</summary>
+    private static int TreeQueryOrder(ReadOnlySpan<DynamicTree.Node> nodes, int a, int b)
+    {
+        if (a == b) return 0;
+        int da = Depth(nodes, a), db = Depth(nodes, b);
+        int ca = a, cb = b;
+        while (da > db) { ca = nodes[ca].Parent; da--; }
+        while (db > da) { cb = nodes[cb].Parent; db--; }
+        if (ca == cb) return 0; // one lies under the other: not two leaves
+        while (nodes[ca].Parent != nodes[cb].Parent) { ca = nodes[ca].Parent; cb = nodes[cb].Parent; }
+        return nodes[nodes[ca].Parent].Right == ca ? -1 : 1;
+    }
+
+    private static int Depth(ReadOnlySpan<DynamicTree.Node> nodes, int n)
+    {
+        int d = 0;
+        while (nodes[n].Parent != DynamicTree.NullNode) { n = nodes[n].Parent; d++; }
+        return d;
     }
 
     /// <summary>Cheap rejection before the exact test: the convex shape lies wholly on one side of the triangle's plane.</summary>
