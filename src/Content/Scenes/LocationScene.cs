@@ -48,6 +48,11 @@ public static class LocationScene
             new("Opponent", () => VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate,
                 new Vector3(-RaceSetup.PlayerStart.X, 0f, RaceSetup.PlayerStart.Z - 4f))),
             new("Coins", () => new GameObject("CoinsManager").AddComponent<CoinsManager>()),
+            // Analytics start-up, attribution and the promotion catalogue, once per run; before the screens,
+            // whose promotion window finds the catalogue when it is created.
+            new("RunServices", Vexa.Content.Services.DeviceServicesContent.EnsureRunServices),
+            new("LevelAnalytics", Vexa.Content.Services.DeviceServicesContent.BuildLevelAnalytics),
+            new("DeviceServices", Vexa.Content.Services.DeviceServicesContent.BuildDeviceServices),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }
