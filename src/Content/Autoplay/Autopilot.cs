@@ -44,6 +44,14 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
+        // A rewarded video plays to its end; the bot then collects and closes it.
+        var video = ui.GetComponent<UI.RewardedVideoOverlay>();
+        if (video != null && video.Playing && Visible(video.screen))
+        {
+            LiftFingerAway();
+            TapAfterPause(video.screen!, UI.UINames.CollectButton);
+            return;
+        }
         if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
         if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
         if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }

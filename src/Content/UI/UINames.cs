@@ -26,6 +26,8 @@ public static class UINames
     public const string GarageButton = "GarageButton";
     public const string HiddenButton = "HiddenButton";
     public const string Upgrades = "Upgrades";
+    public const string SpeedUpgrade = "SpeedUpgrade";
+    public const string BoostUpgrade = "BoostUpgrade";
     public const string SettingsDialog = "SettingsDialog";
     public const string RateButton = "RateButton";
 
@@ -43,6 +45,10 @@ public static class UINames
     public const string ClaimButton = "ClaimButton";
     public const string TripleButton = "Get3X";
     public const string SkipButton = "SkipButton";
+
+    // Rewarded video overlay.
+    public const string VideoCloseButton = "VideoCloseButton";
+    public const string CollectButton = "CollectButton";
 
     // Dialogs and placeholders.
     public const string CloseButton = "CloseButton";

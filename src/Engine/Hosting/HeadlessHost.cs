@@ -31,6 +31,7 @@ public sealed class HeadlessHost
         runtime.Services.GetOrAdd<IAttribution>(static () => new RecordingAttribution());
         runtime.Services.GetOrAdd<ILocalNotifications>(() => new RecordingNotifications(runtime.Log, clock));
         runtime.Services.GetOrAdd<IVideoDecoder>(static () => new RecordingVideoDecoder());
+        runtime.Services.GetOrAdd<IAdMediation>(static () => new RecordingAdMediation());
     }
 
     public Runtime Runtime { get; }

@@ -160,6 +160,7 @@ public sealed class WindowHost
         services.Set<ILocalNotifications>(new LocalNotifications(_runtime.Log, clock, LocalNotifications.PathIn(data),
             DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
         services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));
+        services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
     }
 
     /// <summary>

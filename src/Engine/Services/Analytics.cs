@@ -11,8 +11,8 @@ public sealed record AnalyticsEvent(DateTimeOffset Time, string Kind, string Nam
 public interface IAnalytics
 {
     void Initialize();
-    /// <summary>Links the service to the ad service's impression reports (there are none on the desktop yet).</summary>
-    void SubscribeAdImpressions();
+    /// <summary>Links the service to the ad service's impression reports: each becomes an "ad_impression" event.</summary>
+    void SubscribeAdImpressions(IAdMediation? ads);
     void ProgressionEvent(ProgressionStatus status, string progression, int? score = null);
     void DesignEvent(string name, float value);
 }
@@ -42,7 +42,10 @@ public sealed class FileAnalytics : IAnalytics
 
     public void Initialize() => _log.Info(_path != null ? $"Analytics: events go to {_path}" : "Analytics: no data folder, events are only logged");
 
-    public void SubscribeAdImpressions() { }
+    public void SubscribeAdImpressions(IAdMediation? ads)
+    {
+        if (ads != null) ads.ImpressionTracked += (unit, data) => Write(new AnalyticsEvent(_clock.GetUtcNow(), "ad_impression", unit, data.PublisherRevenue));
+    }
 
     public void ProgressionEvent(ProgressionStatus status, string progression, int? score = null) =>
         Write(new AnalyticsEvent(_clock.GetUtcNow(), ProgressionKind(status), progression, score ?? 0));
@@ -83,7 +86,11 @@ public sealed class RecordingAnalytics : IAnalytics
     public int ImpressionSubscriptions { get; private set; }
 
     public void Initialize() => Initialized++;
-    public void SubscribeAdImpressions() => ImpressionSubscriptions++;
+    public void SubscribeAdImpressions(IAdMediation? ads)
+    {
+        ImpressionSubscriptions++;
+        if (ads != null) ads.ImpressionTracked += (unit, data) => _events.Add(new AnalyticsEvent(default, "ad_impression", unit, data.PublisherRevenue));
+    }
 
     public void ProgressionEvent(ProgressionStatus status, string progression, int? score = null) =>
         _events.Add(new AnalyticsEvent(default, FileAnalytics.ProgressionKind(status), progression, score ?? 0));

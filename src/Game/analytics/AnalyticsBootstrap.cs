@@ -9,6 +9,6 @@ public sealed class AnalyticsBootstrap : Component
         var analytics = Runtime.Current.Services.Find<IAnalytics>();
         if (analytics == null) return;
         analytics.Initialize();
-        analytics.SubscribeAdImpressions();
+        analytics.SubscribeAdImpressions(Runtime.Current.Services.Find<IAdMediation>());
     }
 }

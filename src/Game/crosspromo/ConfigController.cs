@@ -40,6 +40,8 @@ public sealed class ConfigController : Component
         EnsureRun();
         if (_init) return;
         _init = true;
+        // The rewarded videos play the cached promotion videos too.
+        Runtime.Current.Services.GetOrAdd<IAdCreativeSource>(static () => new PromotionCreativeSource());
         if (URL.Length == 0)
         {
             Log.Info("No promotion catalogue address is configured: other games are not shown");

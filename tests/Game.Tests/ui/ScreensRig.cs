@@ -14,15 +14,18 @@ public sealed class ScreensRig : IDisposable
 {
     public const string SceneName = "ScreensLevel";
 
-    public ScreensRig(string? dataDir = null)
+    /// <param name="ads">Settings of the desktop ad service to install; without them the fixture's recording one serves.</param>
+    public ScreensRig(string? dataDir = null, AdSettings? ads = null)
     {
         F = new HeadlessFixture(dataDir: dataDir);
+        if (ads != null) F.Runtime.Services.Set<IAdMediation>(new LocalAdMediation(F.Runtime, ads));
         F.Runtime.Scenes.Register(SceneName, () =>
         {
             Builds++;
             new GameObject("Events").AddComponent<Bus>();
             if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
             new GameObject("CoinsManager").AddComponent<CoinsManager>();
+            new GameObject("ADsManager").AddComponent<ADsManager>(a => a.settings = ads);
             UI = UIContent.Build();
         });
         F.LoadScene(SceneName);

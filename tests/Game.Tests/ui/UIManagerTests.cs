@@ -87,7 +87,12 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent<eOnLevelDone>();
         _r.F.Frames(1);
         Assert.Equal("25", _r.Find($"{UINames.LevelDone}/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
-        _r.Tap("LevelDone/Card/Face/ClaimButton");
+        // Claiming declines the tripling offer; it shows up two seconds after the screen.
+        var claim = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
+        _r.F.Frames(115);
+        Assert.False(claim.ActiveSelf);
+        _r.F.Frames(10);
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
         Assert.Equal(65, PlayerData.Coins);
         Assert.Equal(0, _r.Coins.LevelCoins);
         Assert.False(_r.Shown(_r.UI.levelDone));
@@ -102,8 +107,6 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.Raised.Clear();
-        var triple = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.TripleButton}").GetComponent<Button>()!;
-        Assert.False(triple.Interactable); // waits for a rewarded video to pay it
         _r.UI.levelDone!.GetComponent<WinUI>()!.OnGet3X();
         Assert.Equal(40 + 75, PlayerData.Coins);
         Assert.Equal([nameof(eOnNextLevel), nameof(eOnGetCoinsByAds)], _r.Raised);
