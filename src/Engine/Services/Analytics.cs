@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Vexa.Engine;
@@ -24,6 +25,9 @@ public interface IAnalytics
 /// </summary>
 public sealed class FileAnalytics : IAnalytics
 {
+    // Plain characters in the file (a time's '+' stays '+'); the lines are never embedded in a page.
+    private static readonly JsonSerializerOptions LineJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public const string FileName = "analytics.jsonl";
 
     private readonly Logger _log;
@@ -60,7 +64,7 @@ public sealed class FileAnalytics : IAnalytics
         kind = e.Kind,
         name = e.Name,
         value = e.Value,
-    });
+    }, LineJson);
 
     private void Write(AnalyticsEvent e)
     {

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Vexa.Engine;
@@ -37,6 +38,9 @@ public interface IAttributionInstance
 /// </summary>
 public sealed class LocalAttribution : IAttribution
 {
+    // Plain characters in the file (a time's '+' stays '+'); the lines are never embedded in a page.
+    private static readonly JsonSerializerOptions LineJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public const string FileName = "attribution.jsonl";
 
     private readonly Logger _log;
@@ -71,7 +75,7 @@ public sealed class LocalAttribution : IAttribution
             kind,
             name,
             key = maskedKey,
-        });
+        }, LineJson);
         _log.Info("Attribution: " + line);
         if (_path == null || _writeFailed) return;
         try { File.AppendAllText(_path, line + "\n"); }

@@ -36,6 +36,9 @@ public sealed class DBusDesktopNotifier : IDesktopNotifier, IDisposable
         return new DBusDesktopNotifier(log, appName, address);
     }
 
+    /// <summary>A notifier on the bus at <paramref name="address"/> (tests start a bus of their own).</summary>
+    public static DBusDesktopNotifier OnBus(Logger log, string appName, string address) => new(log, appName, address);
+
     public void Show(string title, string text) => _ = ShowAsync(title, text);
 
     /// <summary>Sends one notification; the id the desktop gave it, or null when the call failed.</summary>
