@@ -75,9 +75,13 @@ public static class UIContent
     private static void BuildPreview(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        // The catalogue's settings, so that the upgrade buttons show their real prices.
+        // The catalogue's settings, so that the upgrade buttons show their real prices, and the hats.
         if (GameSettings.instance == null)
-            new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+            new GameObject("GameSettings").AddComponent<GameSettings>(s =>
+            {
+                s.catalogueFile = ContentRegistry.CataloguePath;
+                Vexa.Content.Hats.HatContent.Author(s);
+            });
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
         new GameObject("ADsManager").AddComponent<ADsManager>();
         var backdrop = new GameObject("Backdrop");

@@ -45,6 +45,7 @@ public sealed class WindowHost
         _runtime = runtime;
         _options = options ?? new WindowHostOptions();
         _sys = EngineSystems.For(runtime);
+        runtime.App.DrawsFrames = true;
     }
 
     /// <summary>Why no window can be opened here, or null when a display seems available.</summary>

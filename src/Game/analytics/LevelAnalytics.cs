@@ -10,8 +10,6 @@ using Vexa.Events;
 /// </summary>
 public sealed class LevelAnalytics : Component
 {
-    private const int SkinCount = 12;
-
     private static Runtime? _run;
     private static int _countRestarts;
     private static int _countMerge;
@@ -86,20 +84,11 @@ public sealed class LevelAnalytics : Component
         if (e.PlayerVehicle != null) _countMerge = e.PlayerVehicle.Rate;
     }
 
-    private static void OnSkinSelected() => NewDesignEvent("skins_unlocked", SkinCount - NoOpenSkinCount());
+    private static void OnSkinSelected() => NewDesignEvent("skins_unlocked", PlayerSkin.SkinsCount - PlayerSkin.NoOpenCount());
 
     private static void OnSoundsSettings()
     {
         if (!PlayerData.Sounds) NewDesignEvent("players_with_no_sound", 0);
-    }
-
-    /// <summary>Skins 0 to 11 whose unlock flag ("OpenSkinIdx{i}" holding exactly 1) is not set.</summary>
-    private static int NoOpenSkinCount()
-    {
-        int locked = 0;
-        for (int i = 0; i < SkinCount; i++)
-            if (Prefs.GetInt(string.Format(CultureInfo.InvariantCulture, "OpenSkinIdx{0}", i), 0) != 1) locked++;
-        return locked;
     }
 
     private static string LevelName(int n) => string.Format(CultureInfo.InvariantCulture, "Level{0}", n);

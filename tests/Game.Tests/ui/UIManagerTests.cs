@@ -113,17 +113,19 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("LevelStart/GarageButton", "Garage/Card/Face/CloseButton", "garage", false)]
-    [InlineData(null, "ChestRoom/Card/Face/CloseButton", "chest", true)]
-    [InlineData(null, "GetPrize/Card/Face/CloseButton", "getPrize", false)]
-    public void Placeholder_screens_open_and_close(string? open, string close, string field, bool raisesClose)
+    [InlineData("LevelStart/GarageButton", "Garage/Card/Face/CloseButton", "garage", true)]
+    [InlineData(null, null, "chest", true)]
+    [InlineData(null, "GetPrize/Card/Face/NoThanksButton", "getPrize", false)]
+    public void The_garage_chest_room_and_prize_screens_open_and_close(string? open, string? close, string field, bool raisesClose)
     {
         var screen = (GameObject)typeof(UIManager).GetField(field)!.GetValue(_r.UI)!;
         if (open != null) _r.Tap(open);
         else if (field == "getPrize") _r.UI.OpenGetPrize();
         else screen.SetActive(true);
+        _r.F.Frames(1);
         Assert.True(_r.Shown(screen));
-        _r.Tap(close);
+        if (close != null) _r.Tap(close);
+        else _r.UI.OnChestClose();
         Assert.False(_r.Shown(screen));
         Assert.Equal(raisesClose, _r.Raised.Contains(nameof(eOnDialogClose)));
     }

@@ -5,8 +5,9 @@ using static Vexa.Content.UI.UIKit;
 namespace Vexa.Content.UI.Screens;
 
 /// <summary>
-/// The level-complete card: the level's coins, the "x3 coins" offer paid by a rewarded video and, a little
-/// later, plain "claim" (on to the next level).
+/// The level-complete card: the progress toward the next prize hat, the key row (three keys open the chest room),
+/// the level's coins, the "x3 coins" offer paid by a rewarded video and, a little later, plain "claim" (on to
+/// the next level).
 /// </summary>
 public static class LevelDoneScreen
 {
@@ -25,18 +26,15 @@ public static class LevelDoneScreen
             });
         });
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1180));
+        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1280));
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
         LevelCaption(card);
 
-        var stars = Centered("Stars", card, Top, new Vector2(0, -360), new Vector2(600, 160));
-        Icon("Star1", stars, UIIcons.Star, Center, new Vector2(-170, -14), 130, Gold);
-        Icon("Star2", stars, UIIcons.Star, Center, new Vector2(0, 10), 160, Gold);
-        Icon("Star3", stars, UIIcons.Star, Center, new Vector2(170, -14), 130, Gold);
+        LevelDonePrizes.Build(card, ui, new Vector2(0, -400));
 
-        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -500), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
-        var reward = Centered("Reward", card, Top, new Vector2(0, -610), new Vector2(640, 150));
+        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -580), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
+        var reward = Centered("Reward", card, Top, new Vector2(0, -680), new Vector2(640, 140));
         Paint(reward, Pill, 70);
         Icon("Coin", reward, UIIcons.Coin, Left, new Vector2(90, 0), 124);
         var count = Centered("Count", reward, Center, new Vector2(50, 0), new Vector2(440, 150));
