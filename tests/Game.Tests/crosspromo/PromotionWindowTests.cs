@@ -121,6 +121,16 @@ public sealed class PromotionWindowTests
         rig.Fx.Check("store link opened", () => rig.Fx.Urls.Opened.SequenceEqual(["https://store.example/c"]));
     }
 
+    [Fact]
+    public void A_scene_with_the_hiding_call_never_shows_the_window()
+    {
+        using var rig = new Rig(ThreeGames);
+        rig.Build();
+        rig.Fx.Build(() => rig.Fx.Object("Hide").AddComponent<ExampleCrossPromoCall>());
+        rig.Fx.FramesStep("frames pass", 120);
+        rig.Fx.Check("never shown, nothing prepared", () => !rig.Visible && rig.Decoder.Opened.Count == 0);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("/usr/bin/xterm")]
