@@ -32,6 +32,7 @@ public sealed class HeadlessHost
         runtime.Services.GetOrAdd<ILocalNotifications>(() => new RecordingNotifications(runtime.Log, clock));
         runtime.Services.GetOrAdd<IVideoDecoder>(static () => new RecordingVideoDecoder());
         runtime.Services.GetOrAdd<IAdMediation>(static () => new RecordingAdMediation());
+        runtime.Services.GetOrAdd<IHaptics>(static () => new RecordingHaptics());
     }
 
     public Runtime Runtime { get; }
