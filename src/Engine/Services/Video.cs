@@ -43,7 +43,12 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     private readonly VideoSettings _settings;
     private readonly List<Stream> _open = new();
 
-    public FfmpegVideoDecoder(VideoSettings? settings = null) { _settings = settings ?? new VideoSettings(); }
+    public FfmpegVideoDecoder(VideoSettings? settings = null)
+    {
+        _settings = settings ?? new VideoSettings();
+        // No decoder outlives the game, however it ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+    }
 
     public IVideoStream Open(string path, int width, int height, bool loop)
     {
