@@ -136,8 +136,9 @@ public sealed class RaceRecorder : Component
         _report = GetComponent<RaceReport>() ?? World.FindFirst<RaceReport>();
         if (_report == null)
         {
-            // Result lines are only printed when asked for; the recorder still needs each level's result.
-            _report = GameObject.AddComponent<RaceReport>(r => r.Output = TextWriter.Null);
+            // Result lines are only printed when asked for (and only then is a stuck race skipped); the recorder
+            // still needs each level's result.
+            _report = GameObject.AddComponent<RaceReport>(r => { r.Output = TextWriter.Null; r.raceTimeLimit = float.PositiveInfinity; });
         }
         _report.Reported += OnReported;
     }
