@@ -44,6 +44,8 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
+        // The chest room opens over the start and result screens when three keys are held.
+        if (Visible(ui.chest)) { LiftFingerAway(); TapAfterPause(ui.chest!, UI.UINames.CloseButton); return; }
         if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
         if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
         if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }

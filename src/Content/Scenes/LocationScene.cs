@@ -48,6 +48,8 @@ public static class LocationScene
             new("Opponent", () => VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate,
                 new Vector3(-RaceSetup.PlayerStart.X, 0f, RaceSetup.PlayerStart.Z - 4f))),
             new("Coins", () => new GameObject("CoinsManager").AddComponent<CoinsManager>()),
+            // The race standings and the player's progress, read by the race screen's labels and bar.
+            new("Standings", BuildStandings),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }
@@ -62,6 +64,12 @@ public static class LocationScene
         new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
         new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
         new GameObject("LevelGround").AddComponent<LevelGround>(g => g.style = style);
+    }
+
+    private static void BuildStandings()
+    {
+        new GameObject("VehicleEnumeration").AddComponent<VehicleEnumeration>();
+        new GameObject("PlayerProgress").AddComponent<PlayerProgress>();
     }
 
     /// <summary>The builder that lays the level from the first section's anchor, and the choice of that level.</summary>
@@ -79,7 +87,8 @@ public static class LocationScene
     private static void DefaultSettings()
     {
         if (GameSettings.instance != null) return;
-        new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+        var settings = new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+        Vexa.Content.UI.Hud.LocationIconStudio.Attach(settings);
     }
 }
 

@@ -39,8 +39,16 @@ public static class LevelDoneScreen
         var triple = ChunkyButton(UINames.TripleButton, card, Bottom, new Vector2(0, 330), new Vector2(700, 160), Orange, "x3 COINS", 70, null, UIIcons.Play);
         triple.Interactable = false;
         ChunkyButton(UINames.ClaimButton, card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        Hud(screen, ui);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>Above the card: the keys held (three open the chest room) and the balance, which grows when the coins are claimed.</summary>
+    private static void Hud(GameObject screen, UIManager ui)
+    {
+        Vexa.Content.UI.Hud.KeyRow.Build(screen, ui, Top, new Vector2(-180, -120));
+        CoinPill("Balance", screen, Top, new Vector2(190, -120)).AddComponent<CoinsToTextUI>();
     }
 
     /// <summary>"LEVEL n" at the top of a result card.</summary>

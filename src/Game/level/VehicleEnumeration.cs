@@ -1,0 +1,54 @@
+using System.Collections;
+using Vexa.Engine;
+using Vexa.Events;
+
+/// <summary>
+/// Keeps the list of race participants and, every scan period from the race start, publishes them sorted by
+/// how far along the road they are (the leader last). The list is rebuilt at the start and whenever an
+/// opponent joins the race.
+/// </summary>
+public sealed class VehicleEnumeration : Component
+{
+    // Authored
+    public float scanPeriod = 0.5f;
+
+    // Run time
+    public List<Tracker> trackers = new();
+
+    protected override void Awake()
+    {
+        Events.Subscribe<eOnInGameStart>(OnStartLevel);
+        Events.Subscribe<eOnSpawnOpponent>(OnSpawnOpponent);
+    }
+
+    public void OnStartLevel() => StartRoutine(Tracking());
+
+    public void OnSpawnOpponent() => UpdateList();
+
+    public void UpdateList()
+    {
+        trackers.Clear();
+        foreach (var tracker in World.FindAll<Tracker>())
+            if (tracker.IsActiveAndEnabled) trackers.Add(tracker);
+        foreach (var trigger in World.FindAll<BuildOpponentsTrigger>())
+        {
+            if (!trigger.IsActiveAndEnabled || trigger.OpponentToAcivation == null) continue;
+            var found = trigger.OpponentToAcivation.GameObject.GetComponentInChildren<Tracker>();
+            if (found == null) continue;
+            Log.Info("Find Tracker");
+            trackers.Add(found);
+        }
+    }
+
+    private IEnumerator Tracking()
+    {
+        UpdateList();
+        while (true)
+        {
+            yield return new WaitForSeconds(scanPeriod);
+            // A stable sort: racers level with each other keep their list order.
+            var sorted = trackers.OrderBy(t => t.Position).ToList();
+            Events.SetEvent(new eOnTracking { Trackers = sorted });
+        }
+    }
+}
