@@ -2,20 +2,22 @@ using System.Globalization;
 using Vexa.Engine;
 using Vexa.Events;
 
-/// <summary>Says on the lost-race card why the race was lost: a place behind the winner, or a crash.</summary>
+/// <summary>
+/// Says on the lost-race card why the race was lost: a place behind the winner, or a crash. It sits on an object
+/// shown all race long, since the card is hidden while the reason happens.
+/// </summary>
 public class LevelFailReasonUI : Component
 {
     // Authored
+    public Text? messageView;
     public string crashText = "You crashed!\nStay on the road and keep moving.";
     /// <summary>{0} is the place the player finished in, as "2nd", "3rd", ...</summary>
     public string placeText = "You finished {0}.\nOnly first place wins: merge more cars!";
 
-    private Text? _text;
     private bool _told;
 
     protected override void Awake()
     {
-        _text = GetComponent<Text>();
         Events.Subscribe<eOnPlayerFinish>(OnPlayerFinish);
         Events.Subscribe<eOnCrashPlayer>(OnCrashPlayer);
     }
@@ -32,7 +34,7 @@ public class LevelFailReasonUI : Component
     {
         if (_told) return;
         _told = true;
-        if (_text != null) _text.Content = text;
+        if (messageView != null) messageView.Content = text;
     }
 
     /// <summary>1st, 2nd, 3rd, 4th, ... 11th, 12th, 13th, 21st.</summary>

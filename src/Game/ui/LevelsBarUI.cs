@@ -25,7 +25,8 @@ public class LevelsBarUI : Component
 
     public void UpdateView()
     {
-        if (levelBar == null || GameSettings.instance == null) return;
+        // Without a catalogue there is no location to show.
+        if (levelBar == null || GameSettings.instance == null || GameSettings.instance.GameLevelsCount() == 0) return;
         _cells.Clear();
         _cells.Add(levelBar);
         var location = GameSettings.Location;

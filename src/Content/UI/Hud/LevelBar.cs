@@ -30,7 +30,10 @@ public static class LevelBar
         var cells = Centered(UINames.LevelCells, bar, Center, Vector2.Zero, new Vector2(600, CellSize));
         cells.AddComponent<CellRow>(r => r.maxSpacing = 130f);
 
-        var first = Runtime.Current.Instantiate(Runtime.Current.Templates.Get(CellTemplate), Vector3.Zero, Quaternion.Identity, cells.Transform);
+        // The first cell is a copy of the template too, so that the bar can copy it for the other levels.
+        var runtime = Runtime.Current;
+        if (!runtime.Templates.TryGet(CellTemplate, out var template)) template = runtime.Templates.Register(CellTemplate, BuildCell);
+        var first = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity, cells.Transform);
         return bar.AddComponent<LevelsBarUI>(b =>
         {
             b.curLocationIcon = cur;
