@@ -31,7 +31,7 @@ if (options.Headless)
 
 if (options.BenchRender) return RenderBench.Run(runtime, scene, options.Frames ?? 300);
 
-runtime.LoadSceneNow(scene);
+// The window host exists before the first scene is built, so that content knows its frames will be drawn.
 var window = new WindowHost(runtime, new WindowHostOptions
 {
     Width = options.Width,
@@ -42,4 +42,5 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
 });
+runtime.LoadSceneNow(scene);
 return window.Run();

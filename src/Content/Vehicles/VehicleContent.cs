@@ -15,7 +15,8 @@ public static class VehicleContent
     {
         // Every racer carries its tracker for the standings and its place label.
         runtime.Templates.Register(PlayerTemplate, () => UI.Hud.RacerLabels.DressRacer(
-            VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true), VehicleModels.Player));
+            VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true,
+                dress: Hats.HatMount.Dress), VehicleModels.Player));
         runtime.Templates.Register(OpponentTemplate, () => UI.Hud.RacerLabels.DressRacer(
             VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
                 dress: model => model.AddComponent<OpponentSpeedControl>()), VehicleModels.Opponent));

@@ -1,15 +1,9 @@
 using Vexa.Engine;
 using Vexa.Events;
 
-/// <summary>
-/// The row of collected keys: one slot per key, lit for every key held. The first time its screen is shown with
-/// three keys it fires its hook, which opens the chest room.
-/// </summary>
+/// <summary>The row of collected keys; with three keys held it fires its hook once, when it starts (the chest room).</summary>
 public class KeysPanel : Component
 {
-    public const int KeysToOpen = 3;
-
-    // Authored
     public GameObject[] keys = [];
     public Color activeColor = new(0f, 1f, 1f, 1f);
     public Color notActiveColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -20,7 +14,7 @@ public class KeysPanel : Component
     protected override void Start()
     {
         UpdateView();
-        if (PlayerData.Keys >= KeysToOpen) OnPlayerCollectKeys?.Invoke();
+        if (PlayerData.Keys >= 3) OnPlayerCollectKeys?.Invoke();
     }
 
     public void UpdateView()

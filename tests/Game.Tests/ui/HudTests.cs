@@ -96,27 +96,17 @@ public sealed class HudWidgetTests
     }
 
     [Theory]
-    [InlineData(2, 0)]
-    [InlineData(3, 1)]
-    public void The_key_row_lights_one_slot_per_key_and_opens_the_chest_room_at_three(int keys, int opened)
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_start_screens_key_row_lights_one_slot_per_key_and_opens_the_chest_room_at_three(int keys, bool opens)
     {
         using var r = new ScreensRig();
         PlayerData.Keys = keys;
-        int fired = 0;
-        var row = r.Find($"{UINames.LevelDone}/{UINames.KeysRow}").GetComponent<KeysPanel>()!;
-        row.OnPlayerCollectKeys!.AddListener(() => fired++);
-
-        r.UI.OnStartLevel();
-        Bus.SetEvent<eOnLevelDone>();
-        r.F.Frames(2);
-
-        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < keys ? row.activeColor : row.notActiveColor),
-            row.keys.Select(k => k.GetComponent<Image>()!.Color));
-        Assert.Equal(opened, fired);
-        Assert.Equal(opened == 1, r.Shown(r.UI.chest));
-        // It looks once, when its screen is first shown.
-        r.F.Frames(30);
-        Assert.Equal(opened, fired);
+        r.F.Step("load the level", () => { r.F.LoadScene(ScreensRig.SceneName); r.F.Frames(1); });
+        var row = r.Find($"{UINames.LevelStart}/{UINames.KeysRow}").GetComponent<KeysPanel>()!;
+        r.F.Check("one lit slot per key", () => row.keys.Select(k => k.GetComponent<Image>()!.Color == row.activeColor)
+            .SequenceEqual(Enumerable.Range(0, 3).Select(i => i < keys)));
+        r.F.Check("the chest room opens at three keys", () => r.Shown(r.UI.chest) == opens);
     }
 
     [Fact]
@@ -124,6 +114,9 @@ public sealed class HudWidgetTests
     {
         using var r = new ScreensRig();
         var row = r.Find($"{UINames.LevelStart}/{UINames.KeysRow}").GetComponent<KeysPanel>()!;
+        PlayerData.Keys = 2;
+        Bus.SetEvent<eOnKeysReset>();
+        Assert.Equal(2, row.keys.Count(k => k.GetComponent<Image>()!.Color == row.activeColor));
         PlayerData.Keys = 0;
         Bus.SetEvent<eOnKeysReset>();
         Assert.All(row.keys, k => Assert.Equal(row.notActiveColor, k.GetComponent<Image>()!.Color));

@@ -4,7 +4,7 @@ using Vexa.Engine;
 namespace Vexa.Content.UI.Hud;
 
 /// <summary>
-/// The HUD's own icons (key, gift, tick, flag, marker pin), white so that an image colour tints them, drawn once
+/// The HUD's own icons (gift, tick, flag, marker pin), white so that an image colour tints them, drawn once
 /// in code from distance functions. Coordinates run from -1 to 1, y up.
 /// </summary>
 public static class HudIcons
@@ -12,7 +12,6 @@ public static class HudIcons
     private const int Size = 128;
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    public static Sprite Key => Get("key", KeySdf);
     public static Sprite Gift => Get("gift", GiftSdf);
     public static Sprite Tick => Get("tick", p => MathF.Min(Segment(p, new(-0.55f, 0.02f), new(-0.15f, -0.4f)), Segment(p, new(-0.15f, -0.4f), new(0.6f, 0.45f))) - 0.13f);
     public static Sprite Flag => Get("flag", FlagSdf);
@@ -60,16 +59,6 @@ public static class HudIcons
         float s1 = Side(p, a, b), s2 = Side(p, b, c), s3 = Side(p, c, a);
         bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
         return inside ? -d : d;
-    }
-
-    private static float KeySdf(Vector2 p)
-    {
-        // A ring bow on the left, a shaft to the right with two teeth below it.
-        float bow = MathF.Abs(Circle(p - new Vector2(-0.48f, 0.1f), 0.3f)) - 0.12f;
-        float shaft = Box(p - new Vector2(0.22f, 0.1f), new Vector2(0.48f, 0.09f));
-        float tooth1 = Box(p - new Vector2(0.56f, -0.1f), new Vector2(0.07f, 0.15f));
-        float tooth2 = Box(p - new Vector2(0.33f, -0.06f), new Vector2(0.06f, 0.11f));
-        return MathF.Min(MathF.Min(bow, shaft), MathF.Min(tooth1, tooth2));
     }
 
     private static float GiftSdf(Vector2 p)
