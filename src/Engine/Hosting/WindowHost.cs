@@ -36,6 +36,7 @@ public sealed class WindowHost
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
     private HttpWebRequests? _web;
+    private DesktopHaptics? _haptics;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
     private long _frames;
@@ -155,6 +156,8 @@ public sealed class WindowHost
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
+        _haptics = new DesktopHaptics();
+        services.Set<IHaptics>(_haptics);
     }
 
     /// <summary>
@@ -177,6 +180,7 @@ public sealed class WindowHost
 
     private void Close()
     {
+        if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();
