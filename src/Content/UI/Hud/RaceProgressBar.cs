@@ -42,9 +42,9 @@ public static class RaceProgressBar
         Icon("Finish", root, HudIcons.Flag, Right, new Vector2(-50, 8), 96);
 
         // The marker's pin points down at the bar from above, at the bar's centre when the progress is one half.
-        var marker = Centered(UINames.ProgressMarker, fillGo, Center, new Vector2(0, 34), new Vector2(64, 76));
+        var marker = Centered(UINames.ProgressMarker, fillGo, Center, new Vector2(0, 44), new Vector2(84, 100));
         Paint(marker, PlayerColor, sprite: HudIcons.Pin);
-        Label("You", marker, "YOU", 18, Center, new Vector2(0, 12), new Vector2(60, 24), Ink, bold: true);
+        Label("You", marker, "YOU", 25, Center, new Vector2(0, 12), new Vector2(80, 30), Ink, bold: true);
 
         return root.AddComponent<LevelProgress>(p =>
         {
