@@ -40,15 +40,30 @@ public sealed class VehicleEnumeration : Component
         }
     }
 
+    /// <summary>
+    /// A new list of the trackers by ascending position. Stable: racers level with each other keep their list order.
+    /// An insertion sort, as a race has a handful of racers; it allocates only the list it returns.
+    /// </summary>
+    public static List<Tracker> SortedByPosition(List<Tracker> trackers)
+    {
+        var sorted = new List<Tracker>(trackers.Count);
+        foreach (var t in trackers)
+        {
+            float p = t.Position;
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Position > p) at--;
+            sorted.Insert(at, t);
+        }
+        return sorted;
+    }
+
     private IEnumerator Tracking()
     {
         UpdateList();
         while (true)
         {
             yield return new WaitForSeconds(scanPeriod);
-            // A stable sort: racers level with each other keep their list order.
-            var sorted = trackers.OrderBy(t => t.Position).ToList();
-            Events.SetEvent(new eOnTracking { Trackers = sorted });
+            Events.SetEvent(new eOnTracking { Trackers = SortedByPosition(trackers) });
         }
     }
 }

@@ -53,6 +53,18 @@ public sealed class StandingsTests
     }
 
     [Fact]
+    public void Racers_level_with_each_other_keep_their_list_order()
+    {
+        using var r = new Rig();
+        var a = r.Racer("A", 5f).tracker;
+        var b = r.Racer("B", 5f).tracker;
+        var c = r.Racer("C", 1f).tracker;
+        var d = r.Racer("D", 5f).tracker;
+        Assert.Equal([c, a, b, d], VehicleEnumeration.SortedByPosition([a, b, c, d]));
+        Assert.Equal([c, d, b, a], VehicleEnumeration.SortedByPosition([d, b, c, a]));
+    }
+
+    [Fact]
     public void The_first_standings_go_out_one_scan_period_after_the_start_then_every_period()
     {
         using var r = new Rig();
