@@ -18,7 +18,6 @@ public static class HudIcons
     /// <summary>A round pin with a point at the bottom: the player's marker on the progress bar.</summary>
     public static Sprite Pin => Get("pin", p => MathF.Min(Circle(p - new Vector2(0, 0.22f), 0.62f),
         Triangle(p, new(-0.45f, -0.1f), new(0.45f, -0.1f), new(0, -0.92f))));
-    public static Sprite Disc => Get("disc", p => Circle(p, 0.94f));
 
     private static Sprite Get(string name, Func<Vector2, float> sdf)
     {
