@@ -26,6 +26,7 @@ if (options.Headless)
     var host = new HeadlessHost(runtime);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
+    if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
     return runtime.App.QuitCode;
 }
 
@@ -42,4 +43,6 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
 });
-return window.Run();
+int code = window.Run();
+if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
+return code;

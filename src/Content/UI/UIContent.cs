@@ -52,7 +52,8 @@ public static class UIContent
         // The steering surface covers the screen beneath the screens' canvas: pointers that no control
         // takes (all of them during the race) reach it.
         var root = new GameObject(UINames.Root);
-        root.AddComponent<Canvas>(c => c.SortOrder = 10);
+        // Expand: the portrait reference layout fits any window from tall portrait to wide landscape.
+        root.AddComponent<Canvas>(c => { c.SortOrder = 10; c.ScaleMode = CanvasScaleMode.Expand; });
         var ui = root.AddComponent<UIManager>();
         Vexa.Content.Vehicles.SteeringSurface.Build(root.Transform, sortOrder: 5);
 
@@ -63,7 +64,12 @@ public static class UIContent
             screen.Attach?.Invoke(ui, go);
             built.Add(go);
         }
-        foreach (var go in built) go.SetActive(false);
+        foreach (var go in built)
+        {
+            // Every screen keeps its controls inside the window's safe area.
+            if (go.GetComponent<UIRect>() is { } rect) rect.FitSafeArea = true;
+            go.SetActive(false);
+        }
         // The switcher shows the start screen when it starts; showing it now too spares one empty frame.
         ui.levelStart!.SetActive(true);
         return ui;
