@@ -32,6 +32,7 @@ public static class UIContent
         new(UINames.GetPrize, PrizeScreen.Build, (ui, s) => ui.getPrize = s),
         new(UINames.VideoOverlay, VideoOverlayScreen.Build),
         new(UINames.Promotion, PromotionScreen.Build),
+        new(UINames.Pause, PauseScreen.Build),
         // Last, so that it draws over every screen.
         new(UINames.DebugPanel, DebugPanel.Build, (ui, s) => ui.debugUI = s),
     ];
@@ -70,9 +71,36 @@ public static class UIContent
             if (go.GetComponent<UIRect>() is { } rect) rect.FitSafeArea = true;
             go.SetActive(false);
         }
+        AddKeyShortcuts(root, ui);
         // The switcher shows the start screen when it starts; showing it now too spares one empty frame.
         ui.levelStart!.SetActive(true);
         return ui;
+    }
+
+    /// <summary>
+    /// Space and Enter press each screen's main button (start, claim, restart after a loss), Escape closes
+    /// dialogs and pauses the race.
+    /// </summary>
+    private static void AddKeyShortcuts(GameObject root, UIManager ui)
+    {
+        void Mark(GameObject? screen, string button, KeyRole role)
+        {
+            var b = screen?.Transform.FindDeep(button)?.GameObject;
+            if (b != null && b.GetComponent<Button>() != null) b.AddComponent<KeyShortcut>(k => k.role = role);
+        }
+        Mark(ui.levelStart, UINames.TapToPlay, KeyRole.Main);
+        Mark(ui.levelDone, UINames.ClaimButton, KeyRole.Main);
+        Mark(ui.levelFail, UINames.RestartButton, KeyRole.Main);
+        // Every dialog's close button, wherever it is built.
+        var stack = new Stack<Transform>([root.Transform]);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            foreach (var c in t.Children) stack.Push(c);
+            if (t.GameObject.Name == UINames.CloseButton && t.GameObject.GetComponent<Button>() != null && t.GameObject.GetComponent<KeyShortcut>() == null)
+                t.GameObject.AddComponent<KeyShortcut>(k => k.role = KeyRole.Main | KeyRole.Back);
+        }
+        root.AddComponent<ScreenKeys>(k => k.pause = root.GetComponent<PauseMenu>());
     }
 
     // ------------------------------------------------------------ previews

@@ -18,6 +18,7 @@ public static class UINames
     public const string VideoOverlay = "VideoOverlay";
     public const string Promotion = "Promotion";
     public const string DebugPanel = "DebugUI";
+    public const string Pause = "Pause";
 
     // Start screen.
     public const string TapToPlay = "TapToPlay";
@@ -32,6 +33,13 @@ public static class UINames
     public const string RestartButton = "RestartButton";
     public const string Tutorial = "Tutorial";
     public const string MergeFlash = "MergeFX";
+    public const string StuntLabel = "StuntLabel";
+    public const string PlaceLabel = "PlaceLabel";
+
+    // Pause card.
+    public const string ResumeButton = "ResumeButton";
+    public const string PauseRestartButton = "PauseRestartButton";
+    public const string QuitButton = "QuitButton";
 
     // Result cards.
     public const string ClaimButton = "ClaimButton";

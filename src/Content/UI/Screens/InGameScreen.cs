@@ -17,8 +17,8 @@ public static class InGameScreen
         RoundButton(UINames.RestartButton, screen, TopLeft, new Vector2(110, -120), 116, Slate, UIIcons.Restart, ui.OnRestartLevel);
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
 
-        // The tutorial hint goes away at the first touch.
-        var hint = Centered(UINames.Tutorial, screen, Bottom, new Vector2(0, 560), new Vector2(860, 300));
+        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car.
+        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -470), new Vector2(860, 300));
         hint.AddComponent<InGameTutorial>();
         Paint(hint, Pill, 60);
         Label("Text", hint, "DRAG TO STEER", 78, Top, new Vector2(0, -70), new Vector2(820, 100), outline: Ink);
