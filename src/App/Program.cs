@@ -18,7 +18,7 @@ if (!runtime.Scenes.Contains(scene))
 
 if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // Result lines, the level count and the bot live on an object that survives every level reload.
-if (options.Autopilot || options.Levels > 0) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed);
+if (options.Autopilot || options.Levels > 0 || options.Stats) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
 
 if (options.Headless)
 {

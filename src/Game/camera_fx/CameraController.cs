@@ -7,6 +7,10 @@ using Vexa.Events;
 /// The race camera on the main camera. It trails the player's vehicle with a critically damped follow, sits
 /// behind and above it while it drives a path section, pulses its field of view after every merge and, at
 /// the finish, stops following to watch the vehicle with a wider view.
+/// After each step a sight guard keeps the vehicle on screen, which the plain modes alone do not when the
+/// vehicle spins, rolls or wrecks: the path mode takes the road's heading instead of a vehicle's that points
+/// off it, the follow mode turns back to its own view after a bend, the camera never stays behind solid
+/// scenery, and it turns toward a vehicle that nears the edge of the view. None of it reads or moves a body.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -27,6 +31,16 @@ public sealed class CameraController : Component
     public Vector3 lookShiftPoint;
     public float pathLookSpeed = 1f;
     public float pathFollowSpeed = 1f;
+    /// <summary>Sight guard: how far in from each edge of the view (viewport fraction) the vehicle is kept.</summary>
+    public float sightMargin = 0.08f;
+    /// <summary>Sight guard: turning rate toward a vehicle near the edge of the view.</summary>
+    public float sightTurnSpeed = 8f;
+    /// <summary>Path mode: a vehicle heading more than this many degrees off the road (or tilted as far) is followed along the road's heading.</summary>
+    public float steadyAngle = 35f;
+    /// <summary>Sight guard: room kept between the camera and scenery it was pulled in front of.</summary>
+    public float sceneryMargin = 0.5f;
+    /// <summary>Sight guard: the most the camera rises in one step to see over a surface between it and the vehicle.</summary>
+    public float maxSightLift = 6f;
 
     // Run-time state
     private Camera? _camera;
@@ -35,6 +49,9 @@ public sealed class CameraController : Component
     private Vector3 _followPosition;
     private bool _followByTarget;
     private bool _lookAtTarget;
+    private Quaternion _restRotation = Quaternion.Identity;
+    private Vehicle? _targetVehicle;
+    private GameObject? _targetVehicleOwner;
 
     /// <summary>Base field of view, read when the controller starts.</summary>
     public float BaseFieldOfView => _fov;
@@ -50,6 +67,7 @@ public sealed class CameraController : Component
     {
         _camera = GetComponent<Camera>();
         _fov = _camera?.FieldOfView ?? 60f;
+        _restRotation = Transform.Rotation;
         StartRoutine(Follow());
     }
 
@@ -92,6 +110,9 @@ public sealed class CameraController : Component
                     if (to != Vector3.Zero)
                         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(to), Mathf.Clamp01(dt * lookSpeed));
                 }
+                // Back from a path section the camera turns to the view it started with (on a straight road it already has it).
+                else Transform.Rotation = Quaternion.Lerp(Transform.Rotation, _restRotation, Mathf.Clamp01(dt * lookSpeed));
+                KeepInSight(dt);
             }
             yield return WaitForPhysicsStep.Instance;
         }
@@ -105,14 +126,80 @@ public sealed class CameraController : Component
             {
                 float dt = Time.FixedDeltaTime;
                 var t = target.Transform;
-                var lookPoint = t.Position + t.Forward * lookShiftPoint.Z + new Vector3(0f, lookShiftPoint.Y, 0f);
-                var seatPoint = t.Position + t.Forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y, 0f);
+                var forward = SteadyForward(t);
+                var lookPoint = t.Position + forward * lookShiftPoint.Z + new Vector3(0f, lookShiftPoint.Y, 0f);
+                var seatPoint = t.Position + forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y, 0f);
                 var to = (lookPoint - Transform.Position).Normalized();
                 if (to != Vector3.Zero)
                     Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(to), Mathf.Clamp01(dt * pathLookSpeed));
                 Transform.Position = Vector3.Lerp(Transform.Position, seatPoint, Mathf.Clamp01(dt * pathFollowSpeed));
+                KeepInSight(dt);
             }
             yield return WaitForPhysicsStep.Instance;
+        }
+    }
+
+    /// <summary>
+    /// The direction the path mode sits behind: the vehicle's forward while it drives along the road, the road's own
+    /// heading under it when the vehicle is spun, rolled or flipped (or has no road sample).
+    /// </summary>
+    private Vector3 SteadyForward(Transform t)
+    {
+        var forward = t.Forward;
+        var vehicle = VehicleOf(t.GameObject);
+        if (vehicle?._pathSample is not PathSample sample) return forward;
+        var road = sample.Forward.Horizontal().Normalized();
+        if (road == Vector3.Zero) return forward;
+        float cos = MathF.Cos(steadyAngle * Quat.Deg2Rad);
+        bool steady = Vector3.Dot(forward, road) >= cos && t.Up.Y >= cos;
+        return steady ? forward : road;
+    }
+
+    private Vehicle? VehicleOf(GameObject go)
+    {
+        if (!ReferenceEquals(go, _targetVehicleOwner))
+        {
+            _targetVehicleOwner = go;
+            _targetVehicle = go.GetComponent<Vehicle>();
+        }
+        return _targetVehicle;
+    }
+
+    /// <summary>
+    /// The sight guard, after each step of a mode: with solid scenery between the vehicle and the camera, the camera
+    /// moves in front of it; with the vehicle near the edge of the view, the camera turns toward it. Neither happens
+    /// while the vehicle is plainly in sight.
+    /// </summary>
+    private void KeepInSight(float dt)
+    {
+        if (target == null || _camera == null) return;
+        var t = target.Transform;
+        // Sight is kept to the top of the body: a vehicle sliding half sunk into a slope still shows it.
+        var body = CameraSight.BodyTop(t);
+        if (CameraSight.Blocked(body, Transform.Position, out var hit, endSlack: 0f))
+        {
+            var back = (body - hit.Point).Normalized();
+            Transform.Position = hit.Point + back * sceneryMargin;
+            _velocity = Vector3.Zero;
+        }
+        // A surface facing the camera (a ramp's lip, a crest) between it and the vehicle: rise until the line of sight clears it.
+        var position = Transform.Position;
+        if (CameraSight.Blocked(position, body, out var front))
+        {
+            var clear = front.Point + Vector3.UnitY * sceneryMargin;
+            float toCamera = (position - body).Horizontal().Length(), toEdge = (clear - body).Horizontal().Length();
+            if (toEdge > 0.5f && toEdge < toCamera)
+            {
+                float y = body.Y + (clear.Y - body.Y) * toCamera / toEdge;
+                if (y > position.Y) Transform.Position = new Vector3(position.X, MathF.Min(y, position.Y + maxSightLift), position.Z);
+            }
+        }
+        var centre = CameraSight.BodyCentre(t);
+        if (!CameraSight.InFrustum(_camera, centre, sightMargin))
+        {
+            var to = centre - Transform.Position;
+            if (to.LengthSquared() > 1e-6f)
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Quat.LookRotation(to.Normalized()), Mathf.Clamp01(dt * sightTurnSpeed));
         }
     }
 

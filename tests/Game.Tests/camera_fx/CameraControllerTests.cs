@@ -165,4 +165,47 @@ public sealed class CameraControllerTests
         shot.Seconds(1.5f);
         Near(shot.Player.Transform.Position + FollowOffset, shot.Position);
     }
+
+    /// <summary>A static wall: solid scenery with no body.</summary>
+    private static void Wall(Shot shot, Vector3 centre, Vector3 size) =>
+        shot.Rig.F.Build(() => shot.Rig.F.Object("Wall", centre).AddComponent<BoxCollider>(b => b.Size = size));
+
+    [Theory]
+    // Follow mode, a wall across the road behind the car, nearer than the follow point: the camera stays on the car's side.
+    [InlineData(false, 0f, 0f, -5f, 30f, 30f, 0.5f)]
+    // Path mode with the car spun to face the wall beside the road: the camera keeps to the road, off the wall.
+    [InlineData(true, 90f, -3f, 0f, 0.5f, 30f, 60f)]
+    [InlineData(true, -90f, 3f, 0f, 0.5f, 30f, 60f)]
+    public void The_camera_stays_out_of_a_wall_and_keeps_the_car_in_sight(bool pathMode, float yaw, float wx, float wz, float sx, float sy, float sz)
+    {
+        using var shot = new Shot();
+        if (pathMode) shot.Player.Path = shot.Road;
+        Wall(shot, new Vector3(wx, sy * 0.5f - 1f, wz), new Vector3(sx, sy, sz));
+        shot.Player.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
+        for (int i = 0; i < 180; i++)
+        {
+            shot.Rig.F.Frames(1);
+            var p = shot.Position;
+            if (wz != 0f) Assert.True(p.Z > wz + sz * 0.5f, $"frame {i}: camera at {p} is in or behind the wall");
+            if (wx != 0f) Assert.True(MathF.Sign(wx) * p.X < MathF.Abs(wx) - sx * 0.5f, $"frame {i}: camera at {p} is in or behind the wall");
+        }
+        Assert.True(CameraSight.Sees(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} looking {shot.Controller.Transform.Forward} does not see the car");
+    }
+
+    [Fact]
+    public void Back_from_a_path_section_the_follow_mode_turns_to_its_own_view_again()
+    {
+        using var shot = new Shot();
+        var rest = shot.Controller.Transform.Rotation;
+        shot.Player.Path = shot.Road;
+        shot.Player.Transform.Rotation = Quat.Euler(0f, 25f, 0f);
+        shot.Seconds(2f);
+        Assert.True(Vector3.Dot(shot.Controller.Transform.Forward, Vector3.Transform(Vector3.UnitZ, rest)) < 0.99f, "the path mode should have turned the camera");
+        shot.Player.Path = null;
+        shot.Player.Transform.Rotation = Quaternion.Identity;
+        shot.Seconds(4f);
+        // Its heading is back (the sight guard may tip it down a little to keep the car inside the view).
+        var heading = shot.Controller.Transform.Forward.Horizontal().Normalized();
+        Assert.True(Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, rest)) > 0.999f, $"forward {shot.Controller.Transform.Forward}");
+    }
 }
