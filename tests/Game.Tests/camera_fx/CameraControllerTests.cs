@@ -208,4 +208,27 @@ public sealed class CameraControllerTests
         var heading = shot.Controller.Transform.Forward.Horizontal().Normalized();
         Assert.True(Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, rest)) > 0.999f, $"forward {shot.Controller.Transform.Forward}");
     }
+
+    [Fact]
+    public void A_body_between_the_camera_and_the_car_fades_out_and_back_once_clear()
+    {
+        using var shot = new Shot();
+        var fade = shot.Rig.F.Build(() => shot.Controller.GameObject.AddComponent<CameraOcclusionFade>());
+        shot.Seconds(1.5f); // the camera settles behind the car
+        var (body, renderer) = shot.Rig.F.Build(() =>
+        {
+            var go = shot.Rig.F.Object("Knocked", Vector3.Lerp(shot.Position, shot.Player.Transform.Position, 0.5f));
+            var b = go.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            go.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4f));
+            var r = go.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Box(new Vector3(2f, 1.5f, 4f)));
+            return (b, r);
+        });
+        shot.Seconds(0.5f);
+        Assert.True(renderer.Fade < 0.4f, $"fade {renderer.Fade}");
+        Assert.True(fade.IsFaded(body));
+        body.Transform.Position = new Vector3(30f, 0f, 0f);
+        shot.Seconds(0.5f);
+        Assert.Equal(1f, renderer.Fade);
+        Assert.False(fade.IsFaded(body));
+    }
 }
