@@ -32,7 +32,7 @@ if (options.Headless)
 
 if (options.BenchRender) return RenderBench.Run(runtime, scene, options.Frames ?? 300);
 
-runtime.LoadSceneNow(scene);
+// The window host exists before the first scene is built, so that content knows its frames will be drawn.
 var window = new WindowHost(runtime, new WindowHostOptions
 {
     Width = options.Width,
@@ -43,6 +43,7 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
 });
+runtime.LoadSceneNow(scene);
 int code = window.Run();
 if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
 return code;

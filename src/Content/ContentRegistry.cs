@@ -28,5 +28,6 @@ public static class ContentRegistry
         ShowcaseContent.Register(runtime);
         Scenery.RoadTour.Register(runtime);
         Finish.FinishContent.Register(runtime);
+        Hats.HatGallery.Register(runtime);
     }
 }

@@ -54,6 +54,41 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_garage_shows_hat_pictures_drawn_from_the_models_at_start_up()
+    {
+        string data = Path.Combine(_dir, "garage");
+        Directory.CreateDirectory(data);
+        // The crown (skin 2) is opened and worn.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "OpenSkinIdx2": { "int": 1 }, "_skinIndx": { "int": 2 } }""");
+        string shot = Path.Combine(_dir, "garage.png");
+        var r = AppProcess.Run(["--scene", "UI.Garage", "--frames", "30", "--screenshot", shot, "--data-dir", data], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.DoesNotContain("[error]", r.StdErr);
+        var png = Png.Read(shot);
+
+        int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (cr, cg, cb, _) = png[x, y];
+                    if (match(cr, cg, cb)) n++;
+                }
+            return n;
+        }
+        static bool Gold(byte cr, byte cg, byte cb) => cr > 190 && cg is > 110 and < 225 && cb < 110;
+        // The crown's icon in the third slot of the first page (inside its frame), and the car wearing it in the preview.
+        int icon = Count(372, 499, 432, 559, Gold);
+        int preview = Count(130, 240, 410, 430, Gold);
+        Assert.True(icon > 150, $"the crown's icon is missing ({icon} gold pixels)");
+        Assert.True(preview > 1500, $"the preview of the car with its hat is missing ({preview} gold pixels)");
+        // A locked slot shows its padlock, not a picture.
+        int lockedGold = Count(107, 499, 167, 559, Gold);
+        Assert.True(lockedGold < 20, $"a locked slot shows a picture ({lockedGold} gold pixels)");
+    }
+
+    [Fact]
     public void Window_size_and_periodic_screenshots_follow_the_flags()
     {
         string dir = Path.Combine(_dir, "every");

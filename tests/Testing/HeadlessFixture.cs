@@ -9,7 +9,7 @@ namespace Vexa.Testing;
 /// on any error line it was not told to expect. A test may read as a script of named steps
 /// (<see cref="Step"/>, <see cref="UntilStep"/>, <see cref="Check"/>); a failing step names its number,
 /// its name and the frame. The host's device services are recording fakes (<see cref="Audio"/>,
-/// <see cref="Web"/>, <see cref="Urls"/>).
+/// <see cref="Web"/>, <see cref="Urls"/>, <see cref="Ads"/>).
 /// </summary>
 public sealed class HeadlessFixture : IDisposable
 {
@@ -42,6 +42,8 @@ public sealed class HeadlessFixture : IDisposable
     public RecordingAudioOutput Audio => (RecordingAudioOutput)Runtime.Services.Get<IAudioOutput>();
     public FakeWebRequests Web => (FakeWebRequests)Runtime.Services.Get<IWebRequests>();
     public RecordingUrlOpener Urls => (RecordingUrlOpener)Runtime.Services.Get<IUrlOpener>();
+    /// <summary>The recording rewarded-video service (a test that installs the desktop one reads that one instead).</summary>
+    public RecordingAdMediation Ads => (RecordingAdMediation)Runtime.Services.Get<IAdMediation>();
     /// <summary>Frames run so far.</summary>
     public long Frame => Runtime.Clock.FrameCount;
     public IEnumerable<string> InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);

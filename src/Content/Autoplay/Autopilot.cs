@@ -44,6 +44,17 @@ public sealed class Autopilot : Component
         var ui = World.FindFirst<UIManager>();
         if (ui == null) return;
 
+        // A rewarded video plays to its end; the bot then collects and closes it.
+        var video = ui.GetComponent<UI.RewardedVideoOverlay>();
+        if (video != null && video.Playing && Visible(video.screen))
+        {
+            LiftFingerAway();
+            TapAfterPause(video.screen!, UI.UINames.CollectButton);
+            return;
+        }
+        // The prize and the chest room come up over the level-done screen: they are dealt with first.
+        if (Visible(ui.getPrize)) { LiftFingerAway(); TapAfterPause(ui.getPrize!, UI.UINames.ClaimButton); return; }
+        if (Visible(ui.chest)) { LiftFingerAway(); PlayChestRoom(ui.chest!); return; }
         if (Visible(ui.levelDone)) { LiftFingerAway(); TapAfterPause(ui.levelDone!, UI.UINames.ClaimButton); return; }
         if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
         if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
@@ -52,6 +63,22 @@ public sealed class Autopilot : Component
     }
 
     private static bool Visible(GameObject? screen) => screen != null && screen.ActiveInHierarchy;
+
+    /// <summary>Opens closed chests while keys are left, then declines the offer of more keys (which closes the room).</summary>
+    private void PlayChestRoom(GameObject room)
+    {
+        var dialog = room.GetComponent<ChestDialog>();
+        if (dialog != null && dialog.KeysLeft > 0)
+        {
+            foreach (var chest in dialog.Chests)
+            {
+                if (chest.button == null || !chest.button.Interactable) continue;
+                TapAfterPause(room, chest.GameObject.Name);
+                return;
+            }
+        }
+        TapAfterPause(room, UI.UINames.NoThanksButton);
+    }
 
     private void TapAfterPause(GameObject screen, string buttonName)
     {

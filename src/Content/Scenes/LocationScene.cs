@@ -48,6 +48,8 @@ public static class LocationScene
             new("Opponent", () => VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate,
                 new Vector3(-RaceSetup.PlayerStart.X, 0f, RaceSetup.PlayerStart.Z - 4f))),
             new("Coins", () => new GameObject("CoinsManager").AddComponent<CoinsManager>()),
+            // On its own root: the first level's manager stays for the whole run, those of later levels remove themselves.
+            new("Ads", () => new GameObject("ADsManager").AddComponent<ADsManager>()),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }

@@ -109,8 +109,15 @@ public static class UIContent
     private static void BuildPreview(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
-        if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
+        // The catalogue's settings, so that the upgrade buttons show their real prices, and the hats.
+        if (GameSettings.instance == null)
+            new GameObject("GameSettings").AddComponent<GameSettings>(s =>
+            {
+                s.catalogueFile = ContentRegistry.CataloguePath;
+                Vexa.Content.Hats.HatContent.Author(s);
+            });
         new GameObject("CoinsManager").AddComponent<CoinsManager>();
+        new GameObject("ADsManager").AddComponent<ADsManager>();
         var backdrop = new GameObject("Backdrop");
         backdrop.AddComponent<Canvas>(c => c.SortOrder = 0);
         var sky = Fill("Sky", backdrop);
@@ -154,8 +161,15 @@ public sealed class PreviewDriver : Component
             case "UI.Garage": ui.OnGarageStart(); break;
             case "UI.Chest": ui.chest!.SetActive(true); break;
             case "UI.Prize": ui.OpenGetPrize(); break;
-            case "UI.Video": Transform.Find(UINames.VideoOverlay)!.GameObject.SetActive(true); break;
+            case "UI.Video": StartRoutine(PlayVideo()); break;
             case "UI.Promotion": Transform.Find(UINames.Promotion)!.GameObject.SetActive(true); break;
         }
+    }
+
+    /// <summary>Shows a rewarded video as soon as the ad service has one ready.</summary>
+    private static System.Collections.IEnumerator PlayVideo()
+    {
+        yield return new WaitUntil(() => ADsManager.Instance is { } ads && ads.RewardedAdUnits.Any(ads.IsLoaded));
+        AdsAdapter.ShowRewarded(null);
     }
 }

@@ -30,6 +30,13 @@ public static class UIIcons
         Polygon(p - new Vector2(0.32f, 0), [new(-0.4f, 0.55f), new(0.35f, 0f), new(-0.4f, -0.55f)])) - 0.05f));
     public static Sprite Chest => Get("chest", p => White(ChestSdf(p)));
     public static Sprite Star => Get("star", p => White(StarSdf(p)));
+    /// <summary>A lightning bolt (the speed upgrade).</summary>
+    public static Sprite Bolt => Get("bolt", p => White(Polygon(p,
+        [new(0.18f, 0.92f), new(-0.5f, -0.08f), new(-0.02f, -0.08f), new(-0.2f, -0.92f), new(0.52f, 0.14f), new(0.04f, 0.14f)]) - 0.03f));
+    /// <summary>A stopwatch (the boost upgrade: a longer boost).</summary>
+    public static Sprite Timer => Get("timer", p => White(TimerSdf(p)));
+    /// <summary>A thin ring, for countdowns drawn as a radial fill.</summary>
+    public static Sprite Ring => Get("ring", p => White(MathF.Abs(Circle(p, 0.86f)) - 0.1f));
     /// <summary>A soft white glow falling off toward the edges (flashes, highlights).</summary>
     public static Sprite Glow => Get("glow", p =>
     {
@@ -184,6 +191,16 @@ public static class UIIcons
         d = MathF.Max(d, -(MathF.Abs(p.Y - 0.0f) - 0.035f));
         d = MathF.Max(d, -Box(p - new Vector2(0, -0.02f), new(0.1f, 0.13f), 0.03f));
         return d;
+    }
+
+    private static float TimerSdf(Vector2 p)
+    {
+        var c = p - new Vector2(0, -0.1f);
+        float dial = MathF.Abs(Circle(c, 0.66f)) - 0.1f;
+        float hand = Segment(c, Vector2.Zero, new(0.28f, 0.3f)) - 0.08f;
+        float crown = Box(p - new Vector2(0, 0.76f), new(0.16f, 0.08f), 0.03f);
+        float stem = Box(p - new Vector2(0, 0.63f), new(0.06f, 0.08f));
+        return MathF.Min(MathF.Min(dial, hand), MathF.Min(crown, MathF.Min(stem, Circle(c, 0.1f))));
     }
 
     private static float StarSdf(Vector2 p)

@@ -27,6 +27,8 @@ public static class UINames
     public const string GarageButton = "GarageButton";
     public const string HiddenButton = "HiddenButton";
     public const string Upgrades = "Upgrades";
+    public const string SpeedUpgrade = "SpeedUpgrade";
+    public const string BoostUpgrade = "BoostUpgrade";
     public const string SettingsDialog = "SettingsDialog";
 
     // Race screen.
@@ -46,6 +48,29 @@ public static class UINames
     public const string TripleButton = "Get3X";
     public const string SkipButton = "SkipButton";
 
+    // Rewarded video overlay.
+    public const string VideoCloseButton = "VideoCloseButton";
+    public const string CollectButton = "CollectButton";
+
+    // Level-done card: the prize progress and the key row.
+    public const string SkinProgress = "SkinProgress";
+    public const string KeysRow = "Keys";
+
+    // Garage.
+    public const string NextButton = "NextButton";
+    public const string PrevButton = "PrevButton";
+    public const string RandomCoins = "RandomCoins";
+    public const string RandomVideo = "RandomVideo";
+    public const string SkinPreview = "Preview";
+    public const string SkinPages = "Pages";
+
+    // Chest room.
+    public const string Chests = "Chests";
+    public const string BestPrize = "BestPrize";
+    public const string KeysOffer = "KeysOffer";
+    public const string MoreKeysButton = "MoreKeysButton";
+
     // Dialogs and placeholders.
     public const string CloseButton = "CloseButton";
+    public const string NoThanksButton = "NoThanksButton";
 }

@@ -14,7 +14,8 @@ public static class VehicleContent
     public static void Register(Runtime runtime)
     {
         runtime.Templates.Register(PlayerTemplate,
-            () => VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true));
+            () => VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true,
+                dress: Hats.HatMount.Dress));
         runtime.Templates.Register(OpponentTemplate,
             () => VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
                 dress: model => model.AddComponent<OpponentSpeedControl>()));

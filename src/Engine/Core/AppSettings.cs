@@ -10,6 +10,11 @@ public sealed class AppSettings
     /// <summary>True keeps the screen awake while the game runs.</summary>
     public bool ScreenNeverSleep { get; set; }
     public string DataDirectory { get; set; } = "";
+    /// <summary>
+    /// True when a window draws this runtime's frames, so that cameras fill their render textures; headless
+    /// runs leave it false and content uses plain pictures instead of rendered ones.
+    /// </summary>
+    public bool DrawsFrames { get; set; }
     public bool QuitRequested { get; set; }
     public int QuitCode { get; set; }
 }

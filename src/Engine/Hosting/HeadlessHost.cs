@@ -25,6 +25,7 @@ public sealed class HeadlessHost
         runtime.Services.GetOrAdd<IAudioOutput>(static () => new RecordingAudioOutput());
         runtime.Services.GetOrAdd<IWebRequests>(static () => new FakeWebRequests());
         runtime.Services.GetOrAdd<IUrlOpener>(() => new RecordingUrlOpener(runtime.Log));
+        runtime.Services.GetOrAdd<IAdMediation>(static () => new RecordingAdMediation());
     }
 
     public Runtime Runtime { get; }

@@ -45,6 +45,7 @@ public sealed class WindowHost
         _runtime = runtime;
         _options = options ?? new WindowHostOptions();
         _sys = EngineSystems.For(runtime);
+        runtime.App.DrawsFrames = true;
     }
 
     /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
@@ -152,6 +153,7 @@ public sealed class WindowHost
         _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
+        services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
     }
 
     /// <summary>

@@ -144,7 +144,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             if (r.Width > 0 && r.Height > 0)
             {
                 var source = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
-                if (flipped) source = new Rectangle(sr.X, tex.Height - sr.Y, sr.Width, -sr.Height);
+                // Rows of a render texture are stored bottom up: logical rows [y, y + h) are rows [H - y - h, H - y) there.
+                if (flipped) source = new Rectangle(sr.X, tex.Height - sr.Y - sr.Height, sr.Width, -sr.Height);
                 Raylib.DrawTexturePro(tex, source, ToWindow(r), Vector2.Zero, 0, tint);
             }
         }

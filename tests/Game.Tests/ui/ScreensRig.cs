@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.Hats;
 using Vexa.Content.UI;
 using Vexa.Engine;
 using Vexa.Testing;
@@ -14,15 +15,18 @@ public sealed class ScreensRig : IDisposable
 {
     public const string SceneName = "ScreensLevel";
 
-    public ScreensRig(string? dataDir = null)
+    /// <param name="ads">Settings of the desktop ad service to install; without them the fixture's recording one serves.</param>
+    public ScreensRig(string? dataDir = null, AdSettings? ads = null, int seed = 1)
     {
-        F = new HeadlessFixture(dataDir: dataDir);
+        F = new HeadlessFixture(seed: seed, dataDir: dataDir);
+        if (ads != null) F.Runtime.Services.Set<IAdMediation>(new LocalAdMediation(F.Runtime, ads));
         F.Runtime.Scenes.Register(SceneName, () =>
         {
             Builds++;
             new GameObject("Events").AddComponent<Bus>();
-            if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>();
+            if (GameSettings.instance == null) new GameObject("GameSettings").AddComponent<GameSettings>(HatContent.Author);
             new GameObject("CoinsManager").AddComponent<CoinsManager>();
+            new GameObject("ADsManager").AddComponent<ADsManager>(a => a.settings = ads);
             UI = UIContent.Build();
         });
         F.LoadScene(SceneName);
@@ -48,6 +52,9 @@ public sealed class ScreensRig : IDisposable
         Bus.Subscribe<eOnDialogClose>(() => Raised.Add(nameof(eOnDialogClose)));
         Bus.Subscribe<eOnOpenEventsDialog>(() => Raised.Add(nameof(eOnOpenEventsDialog)));
         Bus.Subscribe<eOnSoundsSettings>(arg => Raised.Add($"{nameof(eOnSoundsSettings)}:{((eOnSoundsSettings)arg).IsDisable}"));
+        Bus.Subscribe<eOnSkinSelected>(arg => Raised.Add($"{nameof(eOnSkinSelected)}:{((eOnSkinSelected)arg).SkinIndx}"));
+        Bus.Subscribe<eOnKeysReset>(() => Raised.Add(nameof(eOnKeysReset)));
+        Bus.Subscribe<eOnUpdatesUnlock>(() => Raised.Add(nameof(eOnUpdatesUnlock)));
     }
 
     public GameObject Find(string path)

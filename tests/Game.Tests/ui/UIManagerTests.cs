@@ -87,7 +87,12 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent<eOnLevelDone>();
         _r.F.Frames(1);
         Assert.Equal("25", _r.Find($"{UINames.LevelDone}/Card/Face/Reward/Count").GetComponent<Text>()!.Content);
-        _r.Tap("LevelDone/Card/Face/ClaimButton");
+        // Claiming declines the tripling offer; it shows up two seconds after the screen.
+        var claim = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
+        _r.F.Frames(115);
+        Assert.False(claim.ActiveSelf);
+        _r.F.Frames(10);
+        _r.Tap($"{UINames.LevelDone}/Card/Face/{UINames.ClaimButton}");
         Assert.Equal(65, PlayerData.Coins);
         Assert.Equal(0, _r.Coins.LevelCoins);
         Assert.False(_r.Shown(_r.UI.levelDone));
@@ -102,25 +107,25 @@ public sealed class UIManagerTests : IDisposable
         Bus.SetEvent(new eOnBonusCoin { Coins = 25 });
         Bus.SetEvent<eOnLevelDone>();
         _r.Raised.Clear();
-        var triple = _r.Find($"{UINames.LevelDone}/Card/Face/{UINames.TripleButton}").GetComponent<Button>()!;
-        Assert.False(triple.Interactable); // waits for a rewarded video to pay it
         _r.UI.levelDone!.GetComponent<WinUI>()!.OnGet3X();
         Assert.Equal(40 + 75, PlayerData.Coins);
         Assert.Equal([nameof(eOnNextLevel), nameof(eOnGetCoinsByAds)], _r.Raised);
     }
 
     [Theory]
-    [InlineData("LevelStart/GarageButton", "Garage/Card/Face/CloseButton", "garage", false)]
-    [InlineData(null, "ChestRoom/Card/Face/CloseButton", "chest", true)]
-    [InlineData(null, "GetPrize/Card/Face/CloseButton", "getPrize", false)]
-    public void Placeholder_screens_open_and_close(string? open, string close, string field, bool raisesClose)
+    [InlineData("LevelStart/GarageButton", "Garage/Card/Face/CloseButton", "garage", true)]
+    [InlineData(null, null, "chest", true)]
+    [InlineData(null, "GetPrize/Card/Face/NoThanksButton", "getPrize", false)]
+    public void The_garage_chest_room_and_prize_screens_open_and_close(string? open, string? close, string field, bool raisesClose)
     {
         var screen = (GameObject)typeof(UIManager).GetField(field)!.GetValue(_r.UI)!;
         if (open != null) _r.Tap(open);
         else if (field == "getPrize") _r.UI.OpenGetPrize();
         else screen.SetActive(true);
+        _r.F.Frames(1);
         Assert.True(_r.Shown(screen));
-        _r.Tap(close);
+        if (close != null) _r.Tap(close);
+        else _r.UI.OnChestClose();
         Assert.False(_r.Shown(screen));
         Assert.Equal(raisesClose, _r.Raised.Contains(nameof(eOnDialogClose)));
     }

@@ -4,7 +4,11 @@ using static Vexa.Content.UI.UIKit;
 
 namespace Vexa.Content.UI.Screens;
 
-/// <summary>The level-complete card: the level's coins, "claim" (on to the next level) and the dimmed "x3 coins" offer.</summary>
+/// <summary>
+/// The level-complete card: the progress toward the next prize hat, the key row (three keys open the chest room),
+/// the level's coins, the "x3 coins" offer paid by a rewarded video and, a little later, plain "claim" (on to
+/// the next level).
+/// </summary>
 public static class LevelDoneScreen
 {
     public static GameObject Build(GameObject root, UIManager ui)
@@ -13,32 +17,42 @@ public static class LevelDoneScreen
         var win = screen.AddComponent<WinUI>(w =>
         {
             w.OnClose = new WiredEvent();
-            w.OnClose.AddListener(ui.OnNextLevel);
+            // After the tripling video the next level waits until the player has closed the video.
+            w.OnClose.AddListener(() =>
+            {
+                var video = root.GetComponent<RewardedVideoOverlay>();
+                if (video != null) video.RunWhenClosed(ui.OnNextLevel);
+                else ui.OnNextLevel();
+            });
         });
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1180));
+        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1280));
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
         LevelCaption(card);
 
-        var stars = Centered("Stars", card, Top, new Vector2(0, -360), new Vector2(600, 160));
-        Icon("Star1", stars, UIIcons.Star, Center, new Vector2(-170, -14), 130, Gold);
-        Icon("Star2", stars, UIIcons.Star, Center, new Vector2(0, 10), 160, Gold);
-        Icon("Star3", stars, UIIcons.Star, Center, new Vector2(170, -14), 130, Gold);
+        LevelDonePrizes.Build(card, ui, new Vector2(0, -400));
 
-        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -500), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
-        var reward = Centered("Reward", card, Top, new Vector2(0, -610), new Vector2(640, 150));
+        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -580), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
+        var reward = Centered("Reward", card, Top, new Vector2(0, -680), new Vector2(640, 140));
         Paint(reward, Pill, 70);
         Icon("Coin", reward, UIIcons.Coin, Left, new Vector2(90, 0), 124);
         var count = Centered("Count", reward, Center, new Vector2(50, 0), new Vector2(440, 150));
         Label(count, "0", 104, Gold, outline: Ink);
         count.AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
 
-        // The tripling offer pays through a rewarded video (its reward calls WinUI.OnGet3X); until a video
-        // can be shown the button stays dimmed.
+        // The tripling offer pays through a rewarded video whose reward is WinUI.OnGet3X; plain "claim", the
+        // decline control, shows up a little later.
         var triple = ChunkyButton(UINames.TripleButton, card, Bottom, new Vector2(0, 330), new Vector2(700, 160), Orange, "x3 COINS", 70, null, UIIcons.Play);
-        triple.Interactable = false;
-        ChunkyButton(UINames.ClaimButton, card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        var claim = ChunkyButton(UINames.ClaimButton, card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        claim.GameObject.SetActive(false);
+        triple.GameObject.AddComponent<RewardedButton>(r =>
+        {
+            r.placement = "win_x3_coins";
+            r.noThanksButton = claim.GameObject;
+            r.OnRewarded = new WiredEvent();
+            r.OnRewarded.AddListener(win.OnGet3X);
+        });
         screen.SetActive(false);
         return screen;
     }

@@ -6,7 +6,7 @@ namespace Vexa.Content.UI.Screens;
 
 /// <summary>
 /// The start screen: tap anywhere to race; settings, sound, the balance, the level number, the garage button,
-/// the row kept for the upgrades and the hidden debug control.
+/// the speed and boost upgrade buttons (shown once the upgrades are unlocked) and the hidden debug control.
 /// </summary>
 public static class StartScreen
 {
@@ -39,8 +39,9 @@ public static class StartScreen
         Label("Text", cta, "TAP TO PLAY", 104, Bottom, new Vector2(0, 60), new Vector2(900, 120), outline: Ink);
         Pulse(cta, 1.0f, 1.07f, 1.2f);
 
-        // Room for the upgrade buttons, shown once the upgrades are unlocked.
+        // The upgrade buttons, shown once the upgrades are unlocked.
         var upgrades = Centered(UINames.Upgrades, screen, Bottom, new Vector2(0, 380), new Vector2(700, 250));
+        UpgradeButtonsRow.Build(upgrades);
         dialog.firstStartLock = [upgrades];
 
         ChunkyButton(UINames.GarageButton, screen, BottomLeft, new Vector2(150, 150), new Vector2(220, 200), Purple, "", 0, ui.OnGarageStart, UIIcons.Car)

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Vexa.Engine;
+
+/// <summary>
+/// The lasting skin record: which of the twelve skins are unlocked, which one is worn, and which locked one is
+/// reserved as the next progress prize with its progress in percent. Skins are numbered 0 to 11.
+/// </summary>
+public static class PlayerSkin
+{
+    public const int SkinsCount = 12;
+    public const string OpenKeyFormat = "OpenSkinIdx{0}";
+
+    // Bound to one preference store, like the player record: a new runtime gets fresh wrappers.
+    private static PreferenceStore? _store;
+    private static IntPrefs _skinIndx = null!;
+    private static IntPrefs _lockSkinIndx = null!;
+    private static IntPrefs _lockSkinRate = null!;
+
+    private static void Ensure()
+    {
+        var store = Runtime.Current.Prefs;
+        if (ReferenceEquals(store, _store)) return;
+        _store = store;
+        _skinIndx = new IntPrefs("_skinIndx", -1);
+        _lockSkinIndx = new IntPrefs("_lockSkinIndx", 0);
+        _lockSkinRate = new IntPrefs("_lockSkinRate", 0);
+    }
+
+    /// <summary>The worn skin; -1 is none.</summary>
+    public static int SkinIndx { get { Ensure(); return _skinIndx.Value; } set { Ensure(); _skinIndx.Value = value; } }
+    /// <summary>The locked skin reserved as the next progress prize; -1 when none is left.</summary>
+    public static int LockSkinIndx { get { Ensure(); return _lockSkinIndx.Value; } set { Ensure(); _lockSkinIndx.Value = value; } }
+    /// <summary>Progress toward the reserved prize in percent; 100 or more can be claimed.</summary>
+    public static int LockSkinRate { get { Ensure(); return _lockSkinRate.Value; } set { Ensure(); _lockSkinRate.Value = value; } }
+
+    public static string OpenKey(int indx) => string.Format(CultureInfo.InvariantCulture, OpenKeyFormat, indx);
+
+    /// <summary>Unlocks a skin. Not flushed here: callers select the skin right after, which flushes.</summary>
+    public static void Open(int indx) => Prefs.SetInt(OpenKey(indx), 1);
+
+    /// <summary>Only a stored 1 counts as unlocked.</summary>
+    public static bool IsOpened(int indx)
+    {
+        string key = OpenKey(indx);
+        return Prefs.HasKey(key) && Prefs.GetInt(key, 0) == 1;
+    }
+
+    public static int NoOpenCount()
+    {
+        int n = 0;
+        for (int i = 0; i < SkinsCount; i++) if (!IsOpened(i)) n++;
+        return n;
+    }
+
+    public static bool HaveNoOpen => NoOpenCount() > 0;
+
+    /// <summary>The locked skins other than the reserved prize, lowest first.</summary>
+    public static List<int> NotOpenedSkins()
+    {
+        int reserved = LockSkinIndx;
+        var list = new List<int>();
+        for (int i = 0; i < SkinsCount; i++)
+            if (!IsOpened(i) && i != reserved) list.Add(i);
+        return list;
+    }
+
+    /// <summary>Starts a new prize at 0 percent: the lowest locked skin other than the old prize, or -1.</summary>
+    public static void ReserveSkinByPrize()
+    {
+        LockSkinRate = 0;
+        var list = NotOpenedSkins();
+        LockSkinIndx = list.Count > 0 ? list[0] : -1;
+    }
+}

@@ -1,0 +1,26 @@
+using Vexa.Engine;
+
+/// <summary>
+/// Starts main-thread async routines from event handlers, clicks and tests. The routine starts under the
+/// runtime's main-thread context, so every await resumes inside the frame loop; a failure is logged, not lost.
+/// </summary>
+public static class MainThreadTasks
+{
+    public static void Run(Func<Task> routine, string what)
+    {
+        var runtime = Runtime.Current;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(runtime.Sync);
+        try { Observe(routine(), what, runtime); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private static async void Observe(Task task, string what, Runtime runtime)
+    {
+        try { await task; }
+        catch (Exception e) { runtime.Log.Exception(e, what); }
+    }
+
+    /// <summary>Waits this many seconds of real time; the routine resumes on the main thread.</summary>
+    public static Task WaitReal(float seconds) => Runtime.Current.DelayRealTime(seconds);
+}
