@@ -65,6 +65,7 @@ public static class UIContent
             screen.Attach?.Invoke(ui, go);
             built.Add(go);
         }
+        RaceMoments.AddWreckCallout(root, ui.levelFail);
         foreach (var go in built)
         {
             // Every screen keeps its controls inside the window's safe area.

@@ -37,6 +37,7 @@ public static class UINames
     public const string MergeFlash = "MergeFX";
     public const string StuntLabel = "StuntLabel";
     public const string PlaceLabel = "PlaceLabel";
+    public const string WreckLabel = "WreckLabel";
 
     // Pause card.
     public const string ResumeButton = "ResumeButton";

@@ -39,6 +39,12 @@ public sealed class CameraController : Component
     public float steadyAngle = 35f;
     /// <summary>Sight guard: room kept between the camera and scenery it was pulled in front of.</summary>
     public float sceneryMargin = 0.5f;
+    /// <summary>How much higher the camera sits while the vehicle is in the air (a jump, a flip, a gap).</summary>
+    public float airLift = 2.5f;
+    /// <summary>Seconds in the air before the lift starts; short hops over bumps do not lift.</summary>
+    public float airLiftDelay = 0.25f;
+    /// <summary>How fast the lift eases in and out, per second.</summary>
+    public float airLiftSpeed = 3f;
     /// <summary>Sight guard: the most the camera rises in one step to see over a surface between it and the vehicle.</summary>
     public float maxSightLift = 6f;
 
@@ -52,6 +58,11 @@ public sealed class CameraController : Component
     private Quaternion _restRotation = Quaternion.Identity;
     private Vehicle? _targetVehicle;
     private GameObject? _targetVehicleOwner;
+    private float _lift;
+    private float _airTime;
+
+    /// <summary>The height the camera currently adds for a vehicle in the air.</summary>
+    public float Lift => _lift;
 
     /// <summary>Base field of view, read when the controller starts.</summary>
     public float BaseFieldOfView => _fov;
@@ -102,7 +113,8 @@ public sealed class CameraController : Component
             if (target != null)
             {
                 float dt = Time.FixedDeltaTime;
-                if (_followByTarget) _followPosition = target.Transform.Position + followOffset;
+                UpdateLift(dt);
+                if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f);
                 Transform.Position = SmoothDamp(Transform.Position, _followPosition, ref _velocity, followSmooth, followSpeed, dt);
                 if (_lookAtTarget)
                 {
@@ -127,8 +139,9 @@ public sealed class CameraController : Component
                 float dt = Time.FixedDeltaTime;
                 var t = target.Transform;
                 var forward = SteadyForward(t);
+                UpdateLift(dt);
                 var lookPoint = t.Position + forward * lookShiftPoint.Z + new Vector3(0f, lookShiftPoint.Y, 0f);
-                var seatPoint = t.Position + forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y, 0f);
+                var seatPoint = t.Position + forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y + _lift, 0f);
                 var to = (lookPoint - Transform.Position).Normalized();
                 if (to != Vector3.Zero)
                     Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(to), Mathf.Clamp01(dt * pathLookSpeed));
@@ -153,6 +166,17 @@ public sealed class CameraController : Component
         float cos = MathF.Cos(steadyAngle * Quat.Deg2Rad);
         bool steady = Vector3.Dot(forward, road) >= cos && t.Up.Y >= cos;
         return steady ? forward : road;
+    }
+
+    /// <summary>Eases the air lift in once the vehicle has been in the air a moment, and out when it lands.</summary>
+    private void UpdateLift(float dt)
+    {
+        var vehicle = target == null ? null : VehicleOf(target);
+        // A vehicle waiting at the start (locked, its sensor not yet reporting) is not in the air.
+        bool air = vehicle != null && !vehicle.IsDestroyed && vehicle.IsAirborne && (!vehicle._lockPhysicsStep || vehicle.ActiveBoost != null);
+        _airTime = air ? _airTime + dt : 0f;
+        float goal = _airTime >= airLiftDelay ? airLift : 0f;
+        _lift = Mathf.Lerp(_lift, goal, Mathf.Clamp01(dt * airLiftSpeed));
     }
 
     private Vehicle? VehicleOf(GameObject go)

@@ -304,8 +304,17 @@ public class Vehicle : Component
     /// <summary>A boost pad threw this vehicle.</summary>
     public void Boost(Boost boost)
     {
+        _activeBoost = boost;
         _boostRoutine = StartRoutine(BoostProc(boost));
     }
+
+    private Boost? _activeBoost;
+
+    /// <summary>The pad whose boost sequence is running on this vehicle, if any.</summary>
+    public Boost? ActiveBoost => BoostRunning ? _activeBoost : null;
+
+    /// <summary>Neither on the ground nor close to it.</summary>
+    public bool IsAirborne => !_isOnGround && !_isCloseToGround;
 
     private Routine? _boostRoutine;
     // The boost sequence locked the physics step and has not handed it back yet.

@@ -231,4 +231,22 @@ public sealed class CameraControllerTests
         Assert.Equal(1f, renderer.Fade);
         Assert.False(fade.IsFaded(body));
     }
+
+    [Fact]
+    public void The_camera_lifts_while_the_car_is_in_the_air_and_settles_when_it_lands()
+    {
+        using var shot = new Shot();
+        shot.Player.EnableVehicle();
+        shot.Player.gravity = 0f;
+        shot.Player._isOnGround = true;
+        shot.Seconds(0.5f);
+        Assert.True(shot.Controller.Lift < 0.01f, $"lift {shot.Controller.Lift} on the ground");
+        shot.Player._isOnGround = false;
+        shot.Player._isCloseToGround = false;
+        shot.Seconds(1.5f);
+        Assert.True(shot.Controller.Lift > shot.Controller.airLift * 0.9f, $"lift {shot.Controller.Lift} in the air");
+        shot.Player._isOnGround = true;
+        shot.Seconds(2f);
+        Assert.True(shot.Controller.Lift < 0.05f, $"lift {shot.Controller.Lift} after landing");
+    }
 }

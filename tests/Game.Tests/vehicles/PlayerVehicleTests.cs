@@ -19,6 +19,24 @@ public sealed class PlayerVehicleTests
         return v;
     }
 
+    [Theory]
+    // Upright: the full time-out. On its side or its roof: the short wreck time-out.
+    [InlineData(0f, 2.05, 2.15)]
+    [InlineData(90f, 0.6, 0.75)]
+    [InlineData(180f, 0.6, 0.75)]
+    public void A_slow_vehicle_on_its_roof_or_side_is_a_wreck_sooner(float roll, double from, double to)
+    {
+        using var rig = new VehicleRig();
+        var crashes = new List<double>();
+        var v = Watched(rig, crashes);
+        v._rigidbody.Rotation = Quat.Euler(0f, 0f, roll);
+        v._rigidbody.Velocity = new Vector3(0f, 0f, 0.5f);
+        double firstCheck = Time.GameTimeExact;
+        rig.StartLevel();
+        rig.F.Until(() => crashes.Count > 0, 200, "crash");
+        Assert.InRange(crashes[0] - firstCheck, from, to);
+    }
+
     [Fact]
     public void Staying_slow_raises_the_crash_at_the_first_check_after_the_time_out()
     {
