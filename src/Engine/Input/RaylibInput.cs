@@ -9,6 +9,7 @@ internal sealed class RaylibInput : IDisposable
     private X11RawButtons? _raw;
     private bool _rawTried;
     private static readonly (Key key, KeyboardKey raylib)[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.raylib, m => m.key);
     private Vector2 _last = new(float.NaN);
     private bool _held;
 
@@ -65,6 +66,14 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsKeyPressed(rk)) s.QueueKey(key, true);
             if (Raylib.IsKeyReleased(rk)) s.QueueKey(key, false);
+        }
+        // A key pressed and released between two frames shows in the pressed-key queue only: a press, then a release.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)code;
+            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyDown(rk) || !ByRaylib.TryGetValue(rk, out var key)) continue;
+            s.QueueKey(key, true);
+            s.QueueKey(key, false);
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) s.QueueScroll(wheel);

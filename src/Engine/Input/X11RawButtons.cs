@@ -45,7 +45,8 @@ internal sealed class X11RawButtons : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
+            // From 2.1 on, raw events reach every client that asks, also while another holds a grab (as the window does between a press and its release).
+            int major = 2, minor = 2;
             if (!XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0)
             {
                 XCloseDisplay(d);
