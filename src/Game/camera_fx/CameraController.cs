@@ -37,6 +37,8 @@ public sealed class CameraController : Component
     public float sightTurnSpeed = 8f;
     /// <summary>Path mode: a vehicle heading more than this many degrees off the road (or tilted as far) is followed along the road's heading.</summary>
     public float steadyAngle = 35f;
+    /// <summary>Sight guard: height over the vehicle's top of the second line of sight kept clear.</summary>
+    public float sightHeadroom = 2.5f;
     /// <summary>Sight guard: room kept between the camera and scenery it was pulled in front of.</summary>
     public float sceneryMargin = 0.5f;
     /// <summary>How much higher the camera sits while the vehicle is in the air (a jump, a flip, a gap).</summary>
@@ -173,7 +175,8 @@ public sealed class CameraController : Component
     {
         var vehicle = target == null ? null : VehicleOf(target);
         // A vehicle waiting at the start (locked, its sensor not yet reporting) is not in the air.
-        bool air = vehicle != null && !vehicle.IsDestroyed && vehicle.IsAirborne && (!vehicle._lockPhysicsStep || vehicle.ActiveBoost != null);
+        bool air = vehicle != null && !vehicle.IsDestroyed && vehicle.IsAirborne && (!vehicle._lockPhysicsStep || vehicle.ActiveBoost != null)
+            && CameraSight.HeightAboveGround(vehicle.Transform, 30f) > 1f;
         _airTime = air ? _airTime + dt : 0f;
         float goal = _airTime >= airLiftDelay ? airLift : 0f;
         _lift = Mathf.Lerp(_lift, goal, Mathf.Clamp01(dt * airLiftSpeed));
@@ -200,9 +203,12 @@ public sealed class CameraController : Component
         var t = target.Transform;
         // Sight is kept to the top of the body: a vehicle sliding half sunk into a slope still shows it.
         var body = CameraSight.BodyTop(t);
-        if (CameraSight.Blocked(body, Transform.Position, out var hit, endSlack: 0f))
+        // Two lines of sight: to the top of the body, and to a point above it, so that a banner or beam the body
+        // passes under never hangs in front of the lens either.
+        foreach (var from in (ReadOnlySpan<Vector3>)[body, body + Vector3.UnitY * sightHeadroom])
         {
-            var back = (body - hit.Point).Normalized();
+            if (!CameraSight.Blocked(from, Transform.Position, out var hit, endSlack: 0f)) continue;
+            var back = (from - hit.Point).Normalized();
             Transform.Position = hit.Point + back * sceneryMargin;
             _velocity = Vector3.Zero;
         }

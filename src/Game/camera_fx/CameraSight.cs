@@ -55,6 +55,17 @@ public static class CameraSight
         return b.Center + new Vector3(0f, b.Extents.Y * 0.7f, 0f);
     }
 
+    /// <summary>
+    /// How far the vehicle's root is above the solid ground under it (measured from a little above the root, so a root
+    /// resting on the road still finds it), or <see cref="float.PositiveInfinity"/> with no ground within <paramref name="depth"/>.
+    /// </summary>
+    public static float HeightAboveGround(Transform vehicle, float depth)
+    {
+        const float from = 1.5f;
+        var start = vehicle.Position + Vector3.UnitY * from;
+        return Blocked(start, start - Vector3.UnitY * (depth + from), out var hit, endSlack: 0f) ? hit.Distance - from : float.PositiveInfinity;
+    }
+
     /// <summary>The point is inside the view and no solid scenery hides it from the camera.</summary>
     public static bool Sees(Camera camera, Vector3 point) =>
         InFrustum(camera, point) && !Blocked(camera.Transform.Position, point, out _);

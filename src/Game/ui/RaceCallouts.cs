@@ -15,6 +15,8 @@ public class RaceCallouts : Component
     public float airTimeForCall = 0.3f;
     /// <summary>No road under the vehicle within this depth: it is jumping a gap.</summary>
     public float gapDepth = 12f;
+    /// <summary>Height above the road that counts as in the air (a merge's new model briefly reports no ground while still on it).</summary>
+    public float airHeight = 1f;
     public Color winColor = new(1f, 0.82f, 0.25f);
     public Color placeColor = Color.White;
 
@@ -42,7 +44,8 @@ public class RaceCallouts : Component
         // Awake only once the race screen first shows, after the player's first update: look the player up then.
         if (_player == null || _player.IsDestroyed) _player = World.FindFirst<PlayerVehicle>();
         var p = _player;
-        bool air = p != null && !p.IsDestroyed && !_finished && p.IsAirborne && (!p._lockPhysicsStep || p.ActiveBoost != null);
+        bool air = p != null && !p.IsDestroyed && !_finished && p.IsAirborne && (!p._lockPhysicsStep || p.ActiveBoost != null)
+            && CameraSight.HeightAboveGround(p.Transform, gapDepth) > airHeight;
         if (!air) { _air = 0f; _called = false; return; }
         _air += Time.DeltaTime;
         if (_called || _air < airTimeForCall) return;
@@ -62,8 +65,7 @@ public class RaceCallouts : Component
             if (y >= 90f) return "SPIN!";
             return "JUMP!";
         }
-        var at = vehicle.Transform.Position;
-        return CameraSight.Blocked(at, at - new System.Numerics.Vector3(0f, gapDepth, 0f), out _, endSlack: 0f) ? "JUMP!" : "GAP JUMP!";
+        return float.IsPositiveInfinity(CameraSight.HeightAboveGround(vehicle.Transform, gapDepth)) ? "GAP JUMP!" : "JUMP!";
     }
 
     public void ShowStunt(string text)
