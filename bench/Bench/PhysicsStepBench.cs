@@ -3,11 +3,15 @@ using Vexa.Engine;
 
 namespace Vexa.Bench;
 
-/// <summary>One frame holding exactly one physics step of a race: 6 racers and a growing number of traffic cars.</summary>
+/// <summary>
+/// One frame holding exactly one physics step of a race: 6 racers and a growing number of traffic cars, against
+/// the same bodies in a raw Jitter2 world (the baseline, so the Ratio column reads ours against raw in one run).
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
     private Runtime _runtime = null!;
+    private RawJitterWorld _raw = null!;
 
     [Params(20, 50, 100, 200)]
     public int Traffic { get; set; }
@@ -16,7 +20,7 @@ public class PhysicsStepBench
     [Params(true, false)]
     public bool KinematicTraffic { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(OneStep))]
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
@@ -26,9 +30,18 @@ public class PhysicsStepBench
         for (int i = 0; i < 240; i++) _runtime.Tick(1f / 60f); // settle contacts and warm every path
     }
 
+    [GlobalSetup(Target = nameof(RawJitterStep))]
+    public void SetupRaw() => _raw = new RawJitterWorld(Traffic, KinematicTraffic);
+
     [Benchmark]
     public void OneStep() => _runtime.Tick(1f / 60f);
 
-    [GlobalCleanup]
+    [Benchmark(Baseline = true)]
+    public void RawJitterStep() => _raw.Step();
+
+    [GlobalCleanup(Target = nameof(OneStep))]
     public void Cleanup() => _runtime.Dispose();
+
+    [GlobalCleanup(Target = nameof(RawJitterStep))]
+    public void CleanupRaw() => _raw.Dispose();
 }

@@ -83,6 +83,7 @@ internal static class RaceScene
         sensor.Transform.SetParent(car.Transform, false);
         sensor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.2f, 1.4f, 4.6f); c.IsTrigger = true; });
         if (kinematic) car.AddComponent<TrafficMover>(m => { m.Road = road; m.Speed = 15f; });
+        else car.AddComponent<TrafficKeeper>();
         return car;
     }
 }
@@ -123,5 +124,28 @@ internal sealed class TrafficMover : Component
         var heading = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
         Transform.Position = new Vector3(p.X + heading.X * Time.DeltaTime * Speed, p.Y, p.Z + heading.Z * Time.DeltaTime * Speed);
         Transform.Rotation = Quat.LookRotation(heading, Vector3.UnitY);
+    }
+}
+
+/// <summary>Puts a dynamic traffic car that was knocked off the road back where it stood, so the scene stays the same
+/// however many steps a benchmark runs.</summary>
+internal sealed class TrafficKeeper : Component
+{
+    private Vector3 _home;
+    private Rigidbody _body = null!;
+
+    protected override void Awake()
+    {
+        _home = Transform.Position;
+        _body = GetComponent<Rigidbody>()!;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var p = Transform.Position;
+        if (p.Y > -1f && MathF.Abs(p.X) <= RaceScene.HalfWidth + 3f) return;
+        Transform.SetPositionAndRotation(_home, Quaternion.Identity);
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
     }
 }

@@ -22,6 +22,7 @@ public static class ContentRegistry
 
         foreach (var spec in RoadSections.All) runtime.Templates.Register(spec.Name, () => RoadSectionFactory.Build(spec));
         runtime.Templates.Register(LevelKeyTemplate.Name, LevelKeyTemplate.Build);
+        runtime.Scenes.Register(EffectsTrackScene.Name, EffectsTrackScene.Build);
         VehicleContent.Register(runtime);
         Traffic.TrafficContent.Register(runtime);
         UIContent.Register(runtime);

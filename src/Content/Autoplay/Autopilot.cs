@@ -34,6 +34,18 @@ public sealed class Autopilot : Component
     private float _screenSince;
     private int _tapStage;
     private Vector2 _tapPoint;
+    // Lookups kept between frames: each stays while its object is alive and shown, so no frame walks the scene.
+    private UIManager? _ui;
+    private PlayerVehicle? _player;
+    private CanvasInput? _input;
+    private readonly List<TrafficVehicle> _traffic = new();
+    private readonly List<(float lane, float ahead)> _blockers = new();
+
+    private static T? Cached<T>(ref T? cached) where T : Component
+    {
+        if (cached is { IsDestroyed: false, GameObject.ActiveInHierarchy: true }) return cached;
+        return cached = World.FindFirst<T>();
+    }
 
     protected override void Awake() => _random = new RandomSource(seed);
 
@@ -41,7 +53,7 @@ public sealed class Autopilot : Component
     {
         if (_tapStage == 1) { Input.InjectPointerUp(_tapPoint); _tapStage = 0; return; }
 
-        var ui = World.FindFirst<UIManager>();
+        var ui = Cached(ref _ui);
         if (ui == null) return;
 
         // A rewarded video plays to its end; the bot then collects and closes it.
@@ -95,7 +107,7 @@ public sealed class Autopilot : Component
 
     private void Steer()
     {
-        var player = World.FindFirst<PlayerVehicle>();
+        var player = Cached(ref _player);
         if (player == null) return;
         if (Time.GameTime >= _nextDecision)
         {
@@ -123,8 +135,10 @@ public sealed class Autopilot : Component
         ForgetGoneMergeCars();
         TrafficMergedVehicle? best = null;
         float bestAhead = float.MaxValue;
-        var blockers = new List<(float lane, float ahead)>();
-        foreach (var car in World.FindAll<TrafficVehicle>())
+        var blockers = _blockers;
+        blockers.Clear();
+        World.FindAll(_traffic);
+        foreach (var car in _traffic)
         {
             float ahead = Vector3.Dot(car.Transform.Position - pos, forward);
             if (ahead < 2f || ahead > lookAhead) continue;
@@ -140,6 +154,7 @@ public sealed class Autopilot : Component
             }
             blockers.Add((LaneOf(car.Transform.Position), ahead));
         }
+        _traffic.Clear();
         if (best != null) return Mathf.Clamp(LaneOf(best.Transform.Position), -0.9f, 0.9f);
 
         // No merge car in reach: pick the lane whose nearest blocker ahead is farthest away, staying put on ties.
@@ -174,7 +189,7 @@ public sealed class Autopilot : Component
     /// <summary>Holds a finger on the steering area and drags it so that the lane reaches the target.</summary>
     private void DragToward(PlayerVehicle player, float lane)
     {
-        var input = World.FindFirst<CanvasInput>();
+        var input = Cached(ref _input);
         if (input == null) return;
         float scale = MathF.Max(0.01f, input.scaleFactor);
         float width = Screen.Width;

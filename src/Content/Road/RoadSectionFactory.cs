@@ -33,6 +33,7 @@ public static class RoadSectionFactory
             spot.Transform.LocalRotation = r;
         }
         foreach (var feature in spec.Features ?? []) feature.Build(root, spec);
+        Pickups.RoadPickups.Add(root, spec);
 
         RoadDressing.Dress(root, spec);
         Vehicles.BendTriggers.Add(root, spec);

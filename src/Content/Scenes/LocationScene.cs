@@ -48,6 +48,10 @@ public static class LocationScene
             new("Opponent", () => VehicleContent.PlaceRacer(VehicleContent.OpponentTemplate,
                 new Vector3(-RaceSetup.PlayerStart.X, 0f, RaceSetup.PlayerStart.Z - 4f))),
             new("Coins", () => new GameObject("CoinsManager").AddComponent<CoinsManager>()),
+            // Music and sounds of the location's mood, haptic pulses, and the speed lines carried by the camera.
+            new("Audio", () => FeedbackParts.BuildAudio(name)),
+            new("Vibro", () => FeedbackParts.BuildVibro()),
+            new("SpeedLines", () => FeedbackParts.BuildSpeedLines(World.FindByName(RaceSetup.CameraName))),
             // On its own root: the first level's manager stays for the whole run, those of later levels remove themselves.
             new("Ads", () => new GameObject("ADsManager").AddComponent<ADsManager>()),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),

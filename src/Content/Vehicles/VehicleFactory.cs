@@ -61,6 +61,13 @@ public static class VehicleFactory
     /// <summary>One model: its root carries the rigid body, the body collider and the vehicle component.</summary>
     public static GameObject BuildModel<T>(VehicleModelPlan spec, Action<GameObject>? dress = null) where T : Vehicle, new()
     {
+        var root = BuildPlainModel<T>(spec, dress);
+        VehicleVisuals.Add(root, spec, root.Transform.Find(BodyName)!.GameObject, withWreck: typeof(PlayerVehicle).IsAssignableFrom(typeof(T)));
+        return root;
+    }
+
+    private static GameObject BuildPlainModel<T>(VehicleModelPlan spec, Action<GameObject>? dress) where T : Vehicle, new()
+    {
         var root = new GameObject(spec.Name);
         root.AddComponent<Rigidbody>(b =>
         {
@@ -103,7 +110,7 @@ public static class VehicleFactory
                 wc.SuspensionDistance = travel;
                 wc.Center = new Vector3(0f, travel * 0.5f, 0f);
                 // Stiff enough to carry the vehicle's extra gravity without bottoming out.
-                wc.Spring = new JointSpring(spec.Mass * 80f, spec.Mass * 8f, 0.5f);
+                wc.Spring = new JointSpring(spec.Mass * 80f, spec.Mass * 8f, VehicleVisuals.SpringTarget);
             });
             var tyre = Child(w, "Tyre", Vector3.Zero);
             tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = wheelMaterial; });

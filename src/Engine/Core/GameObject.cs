@@ -91,9 +91,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children; // indexed: a foreach over the interface would allocate
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -106,12 +107,13 @@ public sealed class GameObject
         return list;
     }
 
-    private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
+    internal static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;
         foreach (var c in go._components)
             if (!c._destroyed && c is T t) list.Add(t);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, list, includeInactive);
     }
 
     /// <summary>Depth-first walk of this object and every descendant.</summary>

@@ -430,12 +430,18 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _persistentRoots.Count; i++) yield return _persistentRoots[i];
     }
 
+    // The finders walk the root lists by index and allocate nothing beyond the list they return; finding
+    // components calls no code that adds or removes roots.
     public T? FindFirst<T>() where T : class
     {
-        foreach (var root in Roots().ToArray())
+        for (int pass = 0; pass < 2; pass++)
         {
-            var c = root.GetComponentInChildren<T>(false);
-            if (c != null) return c;
+            var roots = pass == 0 ? _sceneRoots : _persistentRoots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var c = roots[i].GetComponentInChildren<T>(false);
+                if (c != null) return c;
+            }
         }
         return null;
     }
@@ -443,8 +449,17 @@ public sealed class Runtime : IDisposable
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var root in Roots().ToArray()) list.AddRange(root.GetComponentsInChildren<T>(false));
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every active component of the type; allocates
+    /// nothing once the list has grown to size.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _sceneRoots.Count; i++) GameObject.Collect(_sceneRoots[i], into, false);
+        for (int i = 0; i < _persistentRoots.Count; i++) GameObject.Collect(_persistentRoots[i], into, false);
     }
 
     public List<GameObject> FindWithTag(string tag)
@@ -628,6 +643,7 @@ public static class World
     private static Runtime R => Runtime.Current;
     public static T? FindFirst<T>() where T : class => R.FindFirst<T>();
     public static List<T> FindAll<T>() where T : class => R.FindAll<T>();
+    public static void FindAll<T>(List<T> into) where T : class => R.FindAll(into);
     public static List<GameObject> FindWithTag(string tag) => R.FindWithTag(tag);
     public static GameObject? FindByName(string name) => R.FindByName(name);
     public static void Destroy(object target, float delay = 0f) => R.Destroy(target, delay);

@@ -26,6 +26,7 @@ public sealed class HeadlessHost
         runtime.Services.GetOrAdd<IWebRequests>(static () => new FakeWebRequests());
         runtime.Services.GetOrAdd<IUrlOpener>(() => new RecordingUrlOpener(runtime.Log));
         runtime.Services.GetOrAdd<IAdMediation>(static () => new RecordingAdMediation());
+        runtime.Services.GetOrAdd<IHaptics>(static () => new RecordingHaptics());
     }
 
     public Runtime Runtime { get; }

@@ -21,7 +21,11 @@ public sealed class WindowHostOptions
 }
 
 /// <summary>Result of a frame-time measurement at one window size.</summary>
-public readonly record struct FrameTimeResult(int Width, int Height, int Frames, double MedianMs, double P95Ms, double MeanMs, int DrawCalls);
+public readonly record struct FrameTimeResult(int Width, int Height, int Frames, double MedianMs, double P95Ms, double MeanMs, int DrawCalls)
+{
+    /// <summary>Bytes the main thread allocated per measured frame (update, draw and interface together).</summary>
+    public double AllocBytesPerFrame { get; init; }
+}
 
 /// <summary>
 /// Runs the frame loop in a native window: polls input, ticks the runtime, draws the scene and the UI,
@@ -36,6 +40,7 @@ public sealed class WindowHost
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
     private HttpWebRequests? _web;
+    private DesktopHaptics? _haptics;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
     private long _frames;
@@ -154,6 +159,8 @@ public sealed class WindowHost
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
+        _haptics = new DesktopHaptics();
+        services.Set<IHaptics>(_haptics);
     }
 
     /// <summary>
@@ -176,6 +183,7 @@ public sealed class WindowHost
 
     private void Close()
     {
+        if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();
@@ -304,17 +312,20 @@ public sealed class WindowHost
             {
                 Raylib.SetWindowSize(w, h);
                 for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-                long draws = 0;
+                long draws = 0, alloc = 0;
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     Frame(null, null);
                     var t1 = Stopwatch.GetTimestamp();
-                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; }
+                    long a1 = GC.GetAllocatedBytesForCurrentThread();
+                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; alloc += a1 - a0; }
                 }
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
-                    sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames)));
+                    sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
+                { AllocBytesPerFrame = (double)alloc / frames });
             }
             return results;
         }

@@ -97,8 +97,7 @@ public sealed partial class PhysicsWorld
         rb._registered = true;
         rb._comOffset = rb.CenterOfMass * t.LossyScale;
         var rot = t.Rotation;
-        body.Position = (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ();
-        body.Orientation = rot.ToJ();
+        SetPose(body, (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ(), rot.ToJ());
         body.AffectedByGravity = false;
         body.DeactivationTime = TimeSpan.FromDays(3650);
         body.DeactivationThreshold = (0f, 0f);
@@ -184,8 +183,7 @@ public sealed partial class PhysicsWorld
                     var body = J.CreateRigidBody();
                     // Static before the shapes go in, so that they join the broad phase as resting proxies.
                     body.MotionType = MotionType.Static;
-                    body.Position = ct.Position.ToJ();
-                    body.Orientation = ct.Rotation.ToJ();
+                    SetPose(body, ct.Position.ToJ(), ct.Rotation.ToJ());
                     int end = Math.Min(c._shapes.Count, start + StaticChunk);
                     for (int i = start; i < end; i++)
                     {
@@ -254,6 +252,15 @@ public sealed partial class PhysicsWorld
         c._shapes.Clear();
         c._owner = null;
         c._registered = false;
+    }
+
+    /// <summary>Places a body. Each of the position and orientation setters re-inserts every shape of the body
+    /// into the broad-phase tree; writing the position directly leaves one re-insertion, by the orientation setter,
+    /// which also refreshes the world inertia and wakes the body.</summary>
+    internal static void SetPose(RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Orientation = orientation;
     }
 
     private bool OwnsShape(Collider c, ulong id) => _shapesById.TryGetValue(id, out var s) && ShapeOwner.Of(s) == c;

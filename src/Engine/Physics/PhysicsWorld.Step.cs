@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
             if (t.Version == c._syncVersion) continue;
             c._syncVersion = t.Version;
             var pos = t.Position.ToJ(); var rot = t.Rotation.ToJ();
-            foreach (var sb in c._staticBodies) { sb.Position = pos; sb.Orientation = rot; }
+            foreach (var sb in c._staticBodies) SetPose(sb, pos, rot);
         }
 
         var g = Gravity;

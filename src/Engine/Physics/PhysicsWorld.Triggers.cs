@@ -11,43 +11,194 @@ namespace Vexa.Engine;
 // Trigger pairs found after each step by overlap tests, diffed with the previous step.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>One shape of a body, with its box for the static-trigger sweep.</summary>
+    private struct BodyShapeEntry
+    {
+        public float Lo, Hi;
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public Collider Owner;
+    }
+
+    // One delegate for every sort: a comparer object would be wrapped in a new delegate on each call.
+    private static readonly Comparison<BodyShapeEntry> EntryByLo = (x, y) => x.Lo.CompareTo(y.Lo);
+
+    private BodyShapeEntry[] _bodyShapes = new BodyShapeEntry[64];
+    private int _bodyShapeCount;
+
+    // Boxes of body shapes are grown by this much, so that a pose rounded differently from the one the box was
+    // computed for can never drop a real overlap; the exact test decides.
+    private const float TriggerBoxMargin = 0.05f;
+
     /// <summary>Finds every pair of a trigger with another collider (at least one of them on a body) and diffs it
-    /// with the previous step. Works for every motion type, including kinematic bodies and static triggers.</summary>
+    /// with the previous step. Works for every motion type, including kinematic bodies and static triggers.
+    /// Triggers on bodies query the broad-phase tree; static triggers can only pair with bodies, so they are
+    /// swept against the bodies' shapes sorted along one axis instead of meeting the road's triangles.</summary>
     private void DetectTriggers()
     {
         var next = _triggerPairsNext;
         next.Clear();
         var tree = _world!.DynamicTree;
+        int axis = -1;
+        float maxLen = 0f;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
+            if (trig._owner == null)
+            {
+                if (axis < 0) axis = GatherBodyShapes(out maxLen);
+                foreach (var shape in trig._shapes)
+                    SweepStaticTrigger(trig, shape, axis, maxLen, next);
+                continue;
+            }
             foreach (var shape in trig._shapes)
             {
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 tree.Query(_candidates, box);
+                // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
+                Collider? paired = null;
                 for (int k = 0; k < _candidates.Count; k++)
                 {
-                    if (_candidates[k] is not RigidBodyShape other) continue;
-                    var o = ShapeOwner.Of(other);
-                    if (o == null || o == trig) continue;
-                    if (trig._owner == null && o._owner == null) continue;
-                    if (trig._owner != null && trig._owner == o._owner) continue;
+                    var candidate = _candidates[k];
+                    Collider? o;
+                    MeshTriangleShape? tri = candidate as MeshTriangleShape;
+                    if (tri != null) o = tri.Owner;
+                    else if (candidate is ColliderShape cs) o = cs.Owner;
+                    else continue;
+                    if (o == paired || o == trig || trig._owner == o._owner) continue;
                     long key = PairKey(trig._id, o._id);
-                    if (next.ContainsKey(key)) continue;
-                    if (other is MeshTriangleShape tri && OffTrianglePlane(shape, tri)) continue;
+                    if (next.ContainsKey(key)) { paired = o; continue; }
+                    var other = (RigidBodyShape)candidate;
+                    if (tri != null && OffTrianglePlane(shape, tri)) continue;
                     if (!Overlaps(shape, other)) continue;
                     next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
+                    paired = o;
                 }
             }
         }
         _candidates.Clear();
+        for (int i = 0; i < _bodyShapeCount; i++) { _bodyShapes[i].Shape = null!; _bodyShapes[i].Owner = null!; }
+        _bodyShapeCount = 0;
         foreach (var kv in _triggerPairs)
             if (!next.ContainsKey(kv.Key)) Queue(EventKind.TriggerExit, kv.Value);
         foreach (var kv in next)
             if (!_triggerPairs.ContainsKey(kv.Key)) Queue(EventKind.TriggerEnter, kv.Value);
         _triggerPairsNext = _triggerPairs;
         _triggerPairs = next;
+    }
+
+    /// <summary>Collects the shapes of every body with their boxes, sorted along the axis over which the bodies
+    /// spread most. Returns that axis; <paramref name="maxLen"/> is the longest box along it.</summary>
+    private int GatherBodyShapes(out float maxLen)
+    {
+        int n = 0;
+        var min = new JVector(float.MaxValue); var max = new JVector(float.MinValue);
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var cols = _bodies[b]._colliders;
+            for (int c = 0; c < cols.Count; c++)
+            {
+                var col = cols[c];
+                for (int s = 0; s < col._shapes.Count; s++)
+                {
+                    if (n == _bodyShapes.Length) Array.Resize(ref _bodyShapes, n * 2);
+                    var box = col._shapes[s].WorldBoundingBox;
+                    var pad = new JVector(TriggerBoxMargin);
+                    box.Min -= pad; box.Max += pad;
+                    ref var e = ref _bodyShapes[n++];
+                    e.Box = box; e.Shape = col._shapes[s]; e.Owner = col;
+                    min = JVector.Min(min, box.Min); max = JVector.Max(max, box.Max);
+                }
+            }
+        }
+        _bodyShapeCount = n;
+        var size = max - min;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        maxLen = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref _bodyShapes[i];
+            e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
+            maxLen = MathF.Max(maxLen, e.Hi - e.Lo);
+        }
+        _bodyShapes.AsSpan(0, n).Sort(EntryByLo);
+        return axis;
+    }
+
+    private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>Pairs one shape of a static trigger with every body shape whose box meets it.</summary>
+    private void SweepStaticTrigger(Collider trig, RigidBodyShape shape, int axis, float maxLen, Dictionary<long, TriggerPair> next)
+    {
+        var box = shape.WorldBoundingBox;
+        float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
+        // First entry that can reach the trigger: its start is no farther back than the longest box.
+        int first = 0, last = _bodyShapeCount;
+        float from = lo - maxLen;
+        while (first < last)
+        {
+            int mid = (first + last) >> 1;
+            if (_bodyShapes[mid].Lo < from) first = mid + 1; else last = mid;
+        }
+        _sweepHits.Clear();
+        for (int k = first; k < _bodyShapeCount; k++)
+        {
+            ref var e = ref _bodyShapes[k];
+            if (e.Lo > hi) break;
+            if (e.Hi < lo) continue;
+            if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
+                e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
+                e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) continue;
+            var o = e.Owner;
+            if (o == trig) continue;
+            if (next.ContainsKey(PairKey(trig._id, o._id))) continue;
+            if (!Overlaps(shape, e.Shape)) continue;
+            _sweepHits.Add(k);
+        }
+        if (_sweepHits.Count == 0) return;
+        // Pairs are entered in the order a query of the broad-phase tree would have met the shapes, so that the
+        // callbacks of one step keep the order they always had.
+        var nodes = _world!.DynamicTree.Nodes;
+        for (int i = 1; i < _sweepHits.Count; i++)
+        {
+            int h = _sweepHits[i], j = i - 1;
+            while (j >= 0 && TreeQueryOrder(nodes, ((IDynamicTreeProxy)_bodyShapes[h].Shape).NodePtr, ((IDynamicTreeProxy)_bodyShapes[_sweepHits[j]].Shape).NodePtr) < 0)
+            {
+                _sweepHits[j + 1] = _sweepHits[j];
+                j--;
+            }
+            _sweepHits[j + 1] = h;
+        }
+        foreach (int k in _sweepHits)
+        {
+            var o = _bodyShapes[k].Owner;
+            next.TryAdd(PairKey(trig._id, o._id), new TriggerPair { A = trig, B = o, BodyA = null, BodyB = o._owner });
+        }
+        _sweepHits.Clear();
+    }
+
+    private readonly List<int> _sweepHits = new();
+
+    /// <summary>Negative when a box query of the tree reaches leaf <paramref name="a"/> before leaf <paramref name="b"/>:
+    /// the query walks depth first and takes a node's right child before its left one.</summary>
+    private static int TreeQueryOrder(ReadOnlySpan<DynamicTree.Node> nodes, int a, int b)
+    {
+        if (a == b) return 0;
+        int da = Depth(nodes, a), db = Depth(nodes, b);
+        int ca = a, cb = b;
+        while (da > db) { ca = nodes[ca].Parent; da--; }
+        while (db > da) { cb = nodes[cb].Parent; db--; }
+        if (ca == cb) return 0; // one lies under the other: not two leaves
+        while (nodes[ca].Parent != nodes[cb].Parent) { ca = nodes[ca].Parent; cb = nodes[cb].Parent; }
+        return nodes[nodes[ca].Parent].Right == ca ? -1 : 1;
+    }
+
+    private static int Depth(ReadOnlySpan<DynamicTree.Node> nodes, int n)
+    {
+        int d = 0;
+        while (nodes[n].Parent != DynamicTree.NullNode) { n = nodes[n].Parent; d++; }
+        return d;
     }
 
     /// <summary>Cheap rejection before the exact test: the convex shape lies wholly on one side of the triangle's plane.</summary>

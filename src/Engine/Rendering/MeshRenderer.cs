@@ -75,12 +75,18 @@ public sealed class BlobShadow : Component, IRegistered
     protected override void OnDisable() => EngineSystems.For(GameObject.Runtime).Shadows.Remove(this);
 
     /// <summary>The lowest point of the renderers beside this object (a vehicle's wheels under its body).</summary>
+    [ThreadStatic] private static List<MeshRenderer>? _lowestScratch;
+
     private float LowestPoint(float own)
     {
         var group = Transform.Parent?.GameObject ?? GameObject;
         float min = own;
-        foreach (var r in group.GetComponentsInChildren<MeshRenderer>())
+        var list = _lowestScratch ??= new List<MeshRenderer>(); // shadows are placed one at a time
+        list.Clear();
+        GameObject.Collect(group, list, false);
+        foreach (var r in list)
             if (r.Mesh != null) min = MathF.Min(min, r.WorldBounds.Min.Y);
+        list.Clear();
         return min;
     }
 

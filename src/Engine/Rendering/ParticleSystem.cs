@@ -79,6 +79,8 @@ public sealed class ParticleSystem : Component, IRegistered
     public float ConeAngle { get; set; } = 15f;
     /// <summary>Radius of the disc particles start from.</summary>
     public float ShapeRadius { get; set; }
+    /// <summary>Radius of a hole in the middle of that disc (a ring), 0 for a full disc.</summary>
+    public float ShapeInnerRadius { get; set; }
     /// <summary>Multiplier of the world's gravity (9.81 down) on particles.</summary>
     public float GravityModifier { get; set; }
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
@@ -167,7 +169,8 @@ public sealed class ParticleSystem : Component, IRegistered
         float sz = MathF.Sqrt(MathF.Max(0, 1 - cz * cz));
         float phi = Next() * MathF.Tau;
         var dir = new Vector3(sz * MathF.Cos(phi), sz * MathF.Sin(phi), cz);
-        float r = ShapeRadius * MathF.Sqrt(Next()); float a = Next() * MathF.Tau;
+        float inner = Math.Clamp(ShapeInnerRadius / MathF.Max(ShapeRadius, 1e-6f), 0f, 1f);
+        float r = ShapeRadius * MathF.Sqrt(inner * inner + (1 - inner * inner) * Next()); float a = Next() * MathF.Tau;
         var start = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0);
         float speed = StartSpeed * (1 + (Next() * 2 - 1) * StartSpeedSpread);
         if (SimulationSpace == ParticleSpace.World)

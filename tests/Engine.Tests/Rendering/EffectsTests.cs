@@ -27,6 +27,26 @@ public sealed class EffectsTests
         Assert.Equal(9f, ps.Sample(ps.ParticleCount - 1).velocity.Length(), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 5f)]
+    [InlineData(3f, 5f)]
+    [InlineData(5f, 5f)]
+    public void Particles_start_on_a_ring_between_the_inner_and_the_outer_radius(float inner, float outer)
+    {
+        using var f = new HeadlessFixture();
+        var go = new GameObject("fx");
+        var ps = go.AddComponent<ParticleSystem>(p => { p.EmissionRate = 0; p.StartSpeed = 0; p.ShapeRadius = outer; p.ShapeInnerRadius = inner; p.MaxParticles = 500; });
+        ps.Emit(400);
+        float min = float.MaxValue, max = 0f;
+        for (int i = 0; i < ps.ParticleCount; i++)
+        {
+            float r = new Vector2(ps.Sample(i).position.X, ps.Sample(i).position.Y).Length();
+            min = MathF.Min(min, r); max = MathF.Max(max, r);
+        }
+        Assert.InRange(min, inner - 1e-3f, inner + 0.5f);
+        Assert.InRange(max, outer - 0.5f, outer + 1e-3f);
+    }
+
     [Fact]
     public void Particles_live_their_lifetime_and_play_only_while_the_object_is_active()
     {

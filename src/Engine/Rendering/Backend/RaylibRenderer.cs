@@ -77,6 +77,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Material _defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { Name = "Default" };
     private readonly List<(MeshRenderer renderer, Matrix4x4 world, float distance)> _transparent = new();
     private readonly List<Camera> _cameraScratch = new();
+    private readonly Vector4[] _planes = new Vector4[6]; // one camera is drawn at a time
     private int _unlitState = -1;
     private long _frame;
 
@@ -106,8 +107,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
     public void RenderOffscreen(EngineSystems sys)
     {
-        foreach (var cam in SortedCameras(sys, offscreen: true).ToArray())
+        var cams = SortedCameras(sys, offscreen: true); // RenderCamera never sorts cameras, so the list holds
+        for (int c = 0; c < cams.Count; c++)
         {
+            var cam = cams[c];
             var rt = cam.TargetTexture!;
             var target = _gpu.GetRenderTarget(rt);
             Raylib.BeginTextureMode(target);
@@ -127,7 +130,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var cams = SortedCameras(sys, offscreen: false);
         var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
         Raylib.ClearBackground(GpuResources.ToRaylib(clear));
-        foreach (var cam in cams) RenderCamera(sys, cam, width, height);
+        for (int c = 0; c < cams.Count; c++) RenderCamera(sys, cams[c], width, height);
         if (_frame % 600 == 0) _gpu.Collect();
     }
 
@@ -147,7 +150,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var view = cam.ViewMatrix;
         var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         var viewProj = view * proj;
-        var planes = FrustumPlanes(viewProj);
+        var planes = FrustumPlanes(viewProj, _planes);
         var eye = cam.Transform.Position;
 
         // Sets up raylib's 3D state, then replaces its matrices with the engine's own.
@@ -355,13 +358,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // ------------------------------------------------------------------ culling
 
     /// <summary>Frustum planes (normal xyz, offset w; inside when dot + w >= 0) from a row-vector view-projection.</summary>
-    private static Vector4[] FrustumPlanes(Matrix4x4 m)
+    private static Vector4[] FrustumPlanes(Matrix4x4 m, Vector4[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        var planes = new[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3 };
+        planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
+        planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
         for (int i = 0; i < planes.Length; i++)
         {
             float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();

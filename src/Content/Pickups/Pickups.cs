@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vexa.Content.Vehicles;
+using Vexa.Engine;
+
+namespace Vexa.Content.Pickups;
+
+/// <summary>The kinds of breakable obstacle.</summary>
+public enum ObstacleKind { Crate, Cone, Barrier }
+
+/// <summary>Builders of the bonus coins and the breakable obstacles, in a section's local frame.</summary>
+public static class Pickups
+{
+    public const string CoinName = "BonusCoin";
+    public const string IntactName = "Intact";
+    public const string DebrisName = "Debris";
+    /// <summary>Coins float this high above the road.</summary>
+    public const float CoinHeight = 1.1f;
+
+    /// <summary>How much each kind slows the vehicle that breaks it (speed units).</summary>
+    public static float SpeedDropOf(ObstacleKind kind) => kind switch { ObstacleKind.Crate => 4f, ObstacleKind.Cone => 2f, _ => 5f };
+
+    /// <summary>
+    /// A coin: a trigger that pays one coin to the player, a spinning visual and a sparkle. Once taken the coin
+    /// is gone (its visual hidden, its trigger off) and the sparkle bursts.
+    /// </summary>
+    public static GameObject Coin(GameObject parent, Vector3 at, Quaternion facing, int value = 1, float phase = 0f)
+    {
+        var coin = Child(parent, CoinName, at, facing);
+        var trigger = coin.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.8f, 2.4f, 1.4f); b.IsTrigger = true; });
+        var visual = Child(coin, "Visual", Vector3.Zero, Quaternion.Identity);
+        visual.AddComponent<MeshRenderer>(r => { r.Mesh = PickupMeshes.Coin.Value; r.Material = new Material(Color.White) { Name = "Coin" }; });
+        visual.AddComponent<CoinSpin>(s => s.phase = phase);
+        var sparkle = Child(coin, "Sparkle", Vector3.Zero, Quat.Euler(-90f, 0f, 0f));
+        sparkle.AddComponent<ParticleSystem>(p =>
+        {
+            p.EmissionRate = 0f; p.StartSpeed = 5f; p.StartSpeedSpread = 0.5f; p.StartLifetime = 0.5f; p.StartSize = 0.3f;
+            p.StartColor = PickupMeshes.Gold; p.ColorOverLife = new Gradient(Color.White, PickupMeshes.Gold.WithAlpha(0f));
+            p.EndSizeMultiplier = 0.2f; p.ConeAngle = 70f; p.ShapeRadius = 0.4f; p.Additive = true;
+        });
+        sparkle.AddComponent<ParticleBurst>(b => b.count = 18);
+        sparkle.SetActive(false);
+        coin.AddComponent<BonusCoin>(c =>
+        {
+            c.bonusCoins = value;
+            c.OnCoinGet.AddListener(() =>
+            {
+                visual.SetActive(false);
+                trigger.Enabled = false;
+                sparkle.SetActive(true);
+            });
+        });
+        return coin;
+    }
+
+    /// <summary>
+    /// A breakable obstacle standing on the road: a trigger that slows the first vehicle through it, the intact
+    /// object, and the pieces it breaks into.
+    /// </summary>
+    public static GameObject Obstacle(GameObject parent, ObstacleKind kind, Vector3 at, Quaternion facing)
+    {
+        var root = Child(parent, kind.ToString(), at, facing);
+        var size = kind switch
+        {
+            ObstacleKind.Crate => new Vector3(1.3f, 1.3f, 1.3f),
+            ObstacleKind.Cone => new Vector3(0.75f, 1f, 0.75f),
+            _ => new Vector3(2.5f, 1.1f, 0.8f),
+        };
+        root.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = new Vector3(0f, size.Y * 0.5f, 0f); b.IsTrigger = true; });
+
+        var intact = Child(root, IntactName, Vector3.Zero, Quaternion.Identity);
+        intact.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = kind switch { ObstacleKind.Crate => PickupMeshes.CrateMesh.Value, ObstacleKind.Cone => PickupMeshes.Cone.Value, _ => PickupMeshes.Barrier.Value };
+            r.Material = new Material(Color.White) { Name = kind.ToString() };
+            r.CastShadow = true;
+        });
+
+        var debris = Child(root, DebrisName, new Vector3(0f, size.Y * 0.5f, 0f), Quaternion.Identity);
+        switch (kind)
+        {
+            case ObstacleKind.Crate:
+                for (int i = 0; i < 6; i++) Piece(debris, PickupMeshes.Plank.Value, new Vector3((i % 3 - 1) * 0.4f, (i / 3 - 0.5f) * 0.6f, 0f));
+                break;
+            case ObstacleKind.Cone:
+                Piece(debris, PickupMeshes.Cone.Value, new Vector3(0f, -0.5f, 0f));
+                break;
+            default:
+                for (int i = 0; i < 3; i++) Piece(debris, PickupMeshes.BarrierPiece.Value, new Vector3((i - 1) * 0.85f, 0.25f, 0f));
+                break;
+        }
+        debris.AddComponent<Debris>(d => d.speed = kind == ObstacleKind.Cone ? 11f : 8f);
+        debris.SetActive(false);
+
+        root.AddComponent<DestroyableObstacle>(o =>
+        {
+            o.speedDrop = SpeedDropOf(kind);
+            o.OnVehicleTouch.AddListener(() =>
+            {
+                intact.SetActive(false);
+                debris.SetActive(true);
+            });
+        });
+        return root;
+    }
+
+    private static void Piece(GameObject debris, Mesh mesh, Vector3 at)
+    {
+        var p = Child(debris, "Piece", at, Quaternion.Identity);
+        p.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(Color.White) { Name = "Debris" }; });
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 at, Quaternion rotation)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = rotation;
+        return go;
+    }
+}
