@@ -99,6 +99,21 @@ public class PlayerVehicle : Vehicle
         }
     }
 
+    /// <summary>
+    /// A vehicle that flew over the trigger ending its bend would steer for good toward a point just past the end of
+    /// the bend's line and circle there: once it is past that end, it drops the line as the trigger would have.
+    /// </summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (_path != null && _pathSample is PathSample s && s.Percent >= 0.999f
+            && Vector3.Dot(Transform.Position - s.Position, s.Forward) > pathOverrun)
+            Path = null;
+    }
+
+    /// <summary>How far past the end of its road line the vehicle may get before it drops the line.</summary>
+    public float pathOverrun = 3f;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         collision.Collider.GameObject.GetComponent<OpponentVehicle>()?.OnPlayerTouch();

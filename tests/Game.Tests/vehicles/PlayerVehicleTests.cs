@@ -20,6 +20,29 @@ public sealed class PlayerVehicleTests
     }
 
     [Theory]
+    // Past the end of its line (it flew over the trigger that ends the bend): the line is dropped.
+    [InlineData(0f, 120f, true)]
+    // On the line, or just at its end: kept.
+    [InlineData(0f, 60f, false)]
+    [InlineData(0f, 101f, false)]
+    public void A_player_past_the_end_of_its_road_line_drops_it(float z, float x, bool dropped)
+    {
+        using var rig = new VehicleRig();
+        var path = rig.F.Build(() =>
+        {
+            var p = rig.F.Object("Path").AddComponent<PathSpline>();
+            p.SetPoints([new Vector3(0f, 0f, 0f), new Vector3(50f, 0f, 0f), new Vector3(100f, 0f, 0f)]);
+            return p;
+        });
+        var v = rig.BuildModel<PlayerVehicle>(new Vector3(x, 0f, z));
+        rig.Record<eOnVehicleUpdatePath>();
+        v.Path = path;
+        rig.F.Frames(2);
+        Assert.Equal(dropped, v.Path == null);
+        Assert.Equal(dropped ? 2 : 1, rig.Count<eOnVehicleUpdatePath>());
+    }
+
+    [Theory]
     // Upright: the full time-out. On its side or its roof: the short wreck time-out.
     [InlineData(0f, 2.05, 2.15)]
     [InlineData(90f, 0.6, 0.75)]
