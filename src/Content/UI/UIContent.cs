@@ -92,6 +92,12 @@ public static class UIContent
         Mark(ui.levelStart, UINames.TapToPlay, KeyRole.Main);
         Mark(ui.levelDone, UINames.ClaimButton, KeyRole.Main);
         Mark(ui.levelFail, UINames.RestartButton, KeyRole.Main);
+        // The prize is claimed with the main key; Escape does not let it go.
+        Mark(ui.getPrize, UINames.ClaimButton, KeyRole.Main);
+        Mark(ui.chest, UINames.NoThanksButton, KeyRole.Back);
+        var video = root.Transform.Find(UINames.VideoOverlay)?.GameObject;
+        Mark(video, UINames.VideoCloseButton, KeyRole.Back);
+        Mark(video, UINames.CollectButton, KeyRole.Main | KeyRole.Back);
         // Every dialog's close button, wherever it is built.
         var stack = new Stack<Transform>([root.Transform]);
         while (stack.Count > 0)

@@ -91,4 +91,22 @@ public sealed class ScreenKeysTests
         f.Step("release", () => Input.InjectKey(Key.RightArrow, false));
         f.Check("the hint is gone", () => !hint.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_closes_the_dialog_on_top_and_space_presses_its_main_button()
+    {
+        using var f = new HeadlessFixture(withContent: true, persistent: true);
+        f.LoadScene("Canyon");
+        f.FramesStep("settle", 5);
+        var ui = Ui(f);
+        var settings = ui.levelStart!.Transform.FindDeep(UINames.SettingsDialog)!.GameObject;
+        f.Step("open the settings", () => settings.SetActive(true));
+        f.Step("escape", () => { Input.InjectKey(Key.Escape); Input.InjectKey(Key.Escape, false); });
+        f.FramesStep("a frame", 2);
+        f.Check("the settings closed, still on the start screen", () => !settings.ActiveSelf && ui.levelStart.ActiveSelf && !ui.inGame!.ActiveSelf);
+        f.Step("open the garage", () => ui.OnGarageStart());
+        f.Step("space", () => { Input.InjectKey(Key.Space); Input.InjectKey(Key.Space, false); });
+        f.FramesStep("a frame", 2);
+        f.Check("the garage closed and the race did not start", () => !ui.garage!.ActiveSelf && !ui.inGame!.ActiveSelf);
+    }
 }
