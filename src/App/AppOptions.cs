@@ -26,6 +26,8 @@ public sealed class AppOptions
     public string? Video { get; init; }
     /// <summary>--size was given (a video takes the record's screen size otherwise).</summary>
     public bool SizeGiven { get; init; }
+    public bool Stats { get; init; }
+    public string? UILayout { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -50,11 +52,13 @@ public sealed class AppOptions
         var record = new Option<string?>("--record") { Description = "Also write each level's record to FILE (the last level's is kept) and print 'replay: FILE'." };
         var replay = new Option<string?>("--replay") { Description = "Play the record in FILE back (headless or in the window) with no live input, then exit." };
         var video = new Option<string?>("--video") { Description = "With --replay: render the replay offline at 60 fps into the video file OUT (through ffmpeg), then exit." };
+        var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
+        var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, stats, uiLayout,
         };
 
         var result = root.Parse(args);
@@ -118,6 +122,8 @@ public sealed class AppOptions
             Replay = result.GetValue(replay),
             Video = result.GetValue(video),
             SizeGiven = result.GetValue(size) != null,
+            Stats = result.GetValue(stats),
+            UILayout = result.GetValue(uiLayout),
         };
     }
 

@@ -29,7 +29,8 @@ if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // Result lines, the level count and the bot live on an object that survives every level reload; a replay ends
 // with its result line too.
 RaceReport? report = null;
-if (options.Autopilot || options.Levels > 0 || replay != null) report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed);
+if (options.Autopilot || options.Levels > 0 || options.Stats || replay != null)
+    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
 // Every level is recorded (and the ghost of its best run laid) unless a record is being played.
 var recorder = ReplayContent.Attach(runtime, recording: replay == null, recordPath: options.Record);
 
@@ -41,6 +42,7 @@ if (options.Headless)
     var host = new HeadlessHost(runtime);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
+    if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
     return runtime.App.QuitCode;
 }
 
@@ -58,4 +60,6 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotDirectory = options.ScreenshotDir,
 });
 runtime.LoadSceneNow(scene);
-return window.Run();
+int code = window.Run();
+if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
+return code;

@@ -19,6 +19,7 @@ internal sealed class VideoExport
     private readonly string _videoTemp;
     private readonly string _audioTemp;
     private readonly Runtime _runtime;
+    private readonly double _startTime;
     private readonly long _expected;
     private readonly (int w, int h)? _size;
     private readonly FileStream _audioFile;
@@ -31,10 +32,11 @@ internal sealed class VideoExport
     private double _lastProgress = -1;
     private int _shownPercent = -1;
 
-    private VideoExport(string output, Runtime runtime, long expected, (int w, int h)? size)
+    private VideoExport(string output, Runtime runtime, double startTime, long expected, (int w, int h)? size)
     {
         _out = Path.GetFullPath(output);
         _runtime = runtime;
+        _startTime = startTime;
         _expected = expected;
         _size = size;
         string stem = Path.Combine(Path.GetDirectoryName(_out)!, "." + Path.GetFileName(_out) + "." + Environment.ProcessId);
@@ -56,7 +58,7 @@ internal sealed class VideoExport
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             int limit = Math.Min(record.FrameCount, frames ?? int.MaxValue);
             double seconds = InputTape.Duration(record.Frames, record.FrameCount, limit, runtime.Clock.MaxDeltaTime);
-            return new VideoExport(path, runtime, (long)Math.Round(seconds * Fps), size);
+            return new VideoExport(path, runtime, record.Start.RealTime, (long)Math.Round(seconds * Fps), size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ReplayFormatException)
         {
@@ -68,15 +70,17 @@ internal sealed class VideoExport
     /// <summary>Video frames the replay fills.</summary>
     public long ExpectedFrames => _expected;
 
-    /// <summary>Takes the frame just drawn: as many video frames as the game time it covered, and its sound.</summary>
+    /// <summary>Takes the frame just drawn: as many video frames as the time it covered, and its sound.</summary>
     public void OnFrame(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (Failed || _runtime.Clock.FrameCount == _lastFrame) return; // a redraw of the same frame adds no time
         _lastFrame = _runtime.Clock.FrameCount;
         if (_pipe == null && !Start(width, height)) return;
-        float dt = _runtime.Clock.UnscaledDeltaTime;
-        _time += dt;
-        Audio.Advance(dt);
+        // The frame times summed since the replay began (a frame the window did not draw, while a scene was
+        // still being laid out, is covered by the next one drawn).
+        double now = _runtime.Clock.RealTime - _startTime;
+        Audio.Advance(now - _time);
+        _time = now;
         long target = (long)Math.Round(_time * Fps);
         try
         {

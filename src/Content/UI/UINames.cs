@@ -18,6 +18,7 @@ public static class UINames
     public const string VideoOverlay = "VideoOverlay";
     public const string Promotion = "Promotion";
     public const string DebugPanel = "DebugUI";
+    public const string Pause = "Pause";
 
     // Start screen.
     public const string TapToPlay = "TapToPlay";
@@ -41,6 +42,23 @@ public static class UINames
     public const string RestartButton = "RestartButton";
     public const string Tutorial = "Tutorial";
     public const string MergeFlash = "MergeFX";
+    public const string StuntLabel = "StuntLabel";
+    public const string FinishPlaceLabel = "FinishPlaceLabel";
+    public const string WreckLabel = "WreckLabel";
+
+    // Pause card.
+    public const string ResumeButton = "ResumeButton";
+    public const string PauseRestartButton = "PauseRestartButton";
+    public const string QuitButton = "QuitButton";
+
+    // HUD: the level bar, the progress bar, the lost-race reason and the labels over the cars.
+    public const string LevelBar = "LevelBar";
+    public const string LevelCells = "Cells";
+    public const string ProgressBar = "ProgressBar";
+    public const string ProgressMarker = "PlayerMarker";
+    public const string FailReason = "Message";
+    public const string PlaceLabel = "PlaceLabel";
+    public const string RateLabel = "RateLabel";
 
     // Result cards.
     public const string ClaimButton = "ClaimButton";

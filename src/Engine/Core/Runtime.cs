@@ -572,6 +572,7 @@ public sealed class Runtime : IDisposable
         ActiveSceneName = name;
         SceneCount = 1;
         SceneBuilding?.Invoke(name);
+        SceneLoadedAtFrame = Clock.FrameCount; // after the hook: a replay puts the clock back to its recorded frame there
         BeginBuild();
         try { build(); }
         catch (Exception e) { Log.Exception(e, $"building scene {name}"); }
@@ -580,6 +581,15 @@ public sealed class Runtime : IDisposable
     }
 
     public bool SceneLoadPending => _pendingScene != null;
+
+    /// <summary>The frame count when the current scene was built (it had not ticked yet).</summary>
+    public long SceneLoadedAtFrame { get; private set; }
+
+    /// <summary>
+    /// Whether the scene has settled enough to be shown: it is built during a frame's end, starts its components in the
+    /// next frame and lays out its world then, so its first complete picture is the second frame after the load.
+    /// </summary>
+    public bool SceneReadyToShow => Clock.FrameCount - SceneLoadedAtFrame >= 2;
 
     // ---------------------------------------------------------------- application events
 

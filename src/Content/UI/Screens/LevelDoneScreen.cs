@@ -56,9 +56,14 @@ public static class LevelDoneScreen
         // Below the card: watches the run just finished, then comes back to this card.
         ChunkyButton(UINames.ReplayButton, screen, Bottom, new Vector2(0, 200), new Vector2(520, 130), Blue, "REPLAY", 64, null, UIIcons.Play)
             .GameObject.AddComponent<Replay.ReplayButton>();
+        Hud(screen);
         screen.SetActive(false);
         return screen;
     }
+
+    /// <summary>Above the card: the balance, which grows when the coins are claimed.</summary>
+    private static void Hud(GameObject screen) =>
+        CoinPill("Balance", screen, TopRight, new Vector2(-200, -110)).AddComponent<CoinsToTextUI>();
 
     /// <summary>"LEVEL n" at the top of a result card.</summary>
     internal static void LevelCaption(GameObject card)
