@@ -149,17 +149,19 @@ public sealed class ReplayRunTests
             var r = button.ScreenRect;
             var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             Input.InjectPointerDown(at);
-            f.Frames(1);
+            f.Host.Frame();
             Input.InjectPointerUp(at);
         }
         else recorder.PlayLast();
-        f.Until(() => recorder.IsReplaying, 3, "the replay starts");
+        f.Until(() => recorder.PlayingTape != null, 3, "the replay starts");
         Assert.NotSame(store, f.Runtime.Prefs); // the replay plays on a copy
-        f.Until(() => !recorder.IsReplaying, record.FrameCount + 5, "the replay ends");
-
+        var tape = recorder.PlayingTape!;
+        f.Until(() => tape.Finished, record.FrameCount + 1, "the replay's last frame");
         Assert.Equal(2, report.Lines.Count);
         Assert.Equal(report.Lines[0], report.Lines[1]);
         Assert.Equal(pose, Pose());
+        f.Host.Frame(); // the next frame plays live again
+        Assert.False(recorder.IsReplaying);
         Assert.Same(store, f.Runtime.Prefs);
         Assert.Equal(saved, store.Snapshot());
         Assert.True(ui != World.FindFirst<UIManager>() && (World.FindFirst<UIManager>()!.levelDone!.ActiveInHierarchy || World.FindFirst<UIManager>()!.levelFail!.ActiveInHierarchy),
