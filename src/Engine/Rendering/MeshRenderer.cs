@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Component, IRegistered
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>Opacity multiplier for this renderer alone (1 opaque, 0 not drawn); below 1 it draws with the see-through pass.</summary>
+    public float Fade { get; set; } = 1f;
     /// <summary>Lays a soft dark blob on the ground below the object.</summary>
     public bool CastShadow
     {

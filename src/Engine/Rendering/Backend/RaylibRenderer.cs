@@ -173,7 +173,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (!Visible(planes, b.Center, b.Extents.Length())) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
             var world = r.Transform.WorldMatrix;
-            if (mat.Color.A < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
+            if (r.Fade <= 0.01f) continue;
+            if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
             Draw(mesh, mat, world);
         }
         if (_transparent.Count > 0)
@@ -181,7 +182,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, world, _) in _transparent) Draw(r.Mesh!, r.Material!, world);
+            foreach (var (r, world, _) in _transparent) Draw(r.Mesh!, r.Material ?? _defaultMaterial, world, r.Fade);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -210,10 +211,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
     }
 
-    private void Draw(Mesh mesh, Material mat, Matrix4x4 world)
+    private void Draw(Mesh mesh, Material mat, Matrix4x4 world, float fade = 1f)
     {
         if (!_gpu.TryGetMesh(mesh, out var gm)) return;
         var rm = _gpu.GetMaterial(mat);
+        if (fade < 0.999f) rm.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(mat.Color.WithAlpha(mat.Color.A * fade));
         int unlit = mat.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {
