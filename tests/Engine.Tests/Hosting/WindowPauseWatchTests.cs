@@ -23,8 +23,11 @@ public sealed class WindowPauseWatchTests : IDisposable
     [InlineData("FUUUF", "pause resume")]
     [InlineData("FMMF", "pause resume")]
     [InlineData("FUBMF", "pause resume")]
-    [InlineData("UFUF", "pause resume pause resume")]
+    [InlineData("FUFMF", "pause resume pause resume")]
     [InlineData("FFUU", "pause")]
+    // Before the window first has focus (opening hidden) it is not in the background yet.
+    [InlineData("UUBM", "")]
+    [InlineData("UUFFU", "pause")]
     public void The_components_hear_each_change_of_foreground_once(string frames, string expected)
     {
         var recorder = _f.Build(() => _f.Object("Listener").AddComponent<PauseRecorder>());
@@ -33,7 +36,7 @@ public sealed class WindowPauseWatchTests : IDisposable
         {
             watch.Poll(_f.Runtime, focused: c is 'F' or 'M', minimized: c is 'M' or 'B');
             _f.Frames(1);
-            Assert.Equal(c != 'F', watch.Paused);
+            Assert.Equal(recorder.Calls.LastOrDefault() == "pause", watch.Paused);
         }
         Assert.Equal(expected, string.Join(" ", recorder.Calls));
         Assert.Equal(recorder.Calls.Count, _f.InfoLines.Count(l => l.StartsWith("The window ", StringComparison.Ordinal)));
