@@ -7,6 +7,9 @@ public sealed class MeshRenderer : Component, IRegistered
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>A simpler mesh drawn instead of <see cref="Mesh"/> once the camera is farther than <see cref="DistantFrom"/>.</summary>
+    public Mesh? DistantMesh { get; set; }
+    public float DistantFrom { get; set; } = float.PositiveInfinity;
     /// <summary>Lays a soft dark blob on the ground below the object.</summary>
     public bool CastShadow
     {
