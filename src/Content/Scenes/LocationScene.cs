@@ -54,6 +54,11 @@ public static class LocationScene
             new("SpeedLines", () => FeedbackParts.BuildSpeedLines(World.FindByName(RaceSetup.CameraName))),
             // On its own root: the first level's manager stays for the whole run, those of later levels remove themselves.
             new("Ads", () => new GameObject("ADsManager").AddComponent<ADsManager>()),
+            // Analytics start-up, attribution and the promotion catalogue, once per run; before the screens,
+            // whose promotion window finds the catalogue when it is created.
+            new("RunServices", Vexa.Content.Services.DeviceServicesContent.EnsureRunServices),
+            new("LevelAnalytics", Vexa.Content.Services.DeviceServicesContent.BuildLevelAnalytics),
+            new("DeviceServices", Vexa.Content.Services.DeviceServicesContent.BuildDeviceServices),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }

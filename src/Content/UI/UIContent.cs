@@ -24,6 +24,8 @@ public static class UIContent
     public static readonly IReadOnlyList<Screen> Screens =
     [
         new(UINames.LevelStart, StartScreen.Build, (ui, s) => ui.levelStart = s),
+        // The start screen's promotion window: over the start screen, under every other screen and the video overlay.
+        new(UINames.Promotion, PromotionScreen.Build),
         new(UINames.InGame, InGameScreen.Build, (ui, s) => ui.inGame = s),
         new(UINames.LevelDone, LevelDoneScreen.Build, (ui, s) => ui.levelDone = s),
         new(UINames.LevelFail, LevelFailScreen.Build, (ui, s) => ui.levelFail = s),
@@ -31,7 +33,6 @@ public static class UIContent
         new(UINames.ChestRoom, ChestRoomScreen.Build, (ui, s) => ui.chest = s),
         new(UINames.GetPrize, PrizeScreen.Build, (ui, s) => ui.getPrize = s),
         new(UINames.VideoOverlay, VideoOverlayScreen.Build),
-        new(UINames.Promotion, PromotionScreen.Build),
         // Last, so that it draws over every screen.
         new(UINames.DebugPanel, DebugPanel.Build, (ui, s) => ui.debugUI = s),
     ];

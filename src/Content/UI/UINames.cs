@@ -29,6 +29,12 @@ public static class UINames
     public const string SpeedUpgrade = "SpeedUpgrade";
     public const string BoostUpgrade = "BoostUpgrade";
     public const string SettingsDialog = "SettingsDialog";
+    public const string RateButton = "RateButton";
+
+    // Promotion window (the window itself is the screen named Promotion, and its tap target).
+    public const string PromotionPlayer = "PromotionPlayer";
+    public const string PromotionVideo = "PromotionVideo";
+    public const string PromotionName = "PromotionName";
 
     // Race screen.
     public const string RestartButton = "RestartButton";

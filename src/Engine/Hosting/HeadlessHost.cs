@@ -25,6 +25,12 @@ public sealed class HeadlessHost
         runtime.Services.GetOrAdd<IAudioOutput>(static () => new RecordingAudioOutput());
         runtime.Services.GetOrAdd<IWebRequests>(static () => new FakeWebRequests());
         runtime.Services.GetOrAdd<IUrlOpener>(() => new RecordingUrlOpener(runtime.Log));
+        // The device's date for the notification schedule; a test installs its own clock first.
+        var clock = runtime.Services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
+        runtime.Services.GetOrAdd<IAnalytics>(static () => new RecordingAnalytics());
+        runtime.Services.GetOrAdd<IAttribution>(static () => new RecordingAttribution());
+        runtime.Services.GetOrAdd<ILocalNotifications>(() => new RecordingNotifications(runtime.Log, clock));
+        runtime.Services.GetOrAdd<IVideoDecoder>(static () => new RecordingVideoDecoder());
         runtime.Services.GetOrAdd<IAdMediation>(static () => new RecordingAdMediation());
         runtime.Services.GetOrAdd<IHaptics>(static () => new RecordingHaptics());
     }

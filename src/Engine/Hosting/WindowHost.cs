@@ -162,6 +162,14 @@ public sealed class WindowHost
         _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
         services.Set<IWebRequests>(_web);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
+        string data = _runtime.App.DataDirectory;
+        var clock = services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
+        services.Set<IAnalytics>(new FileAnalytics(_runtime.Log, data, clock));
+        services.Set<IAttribution>(new LocalAttribution(_runtime.Log, data, clock));
+        var app = settings.Section<AppIdentity>("app");
+        services.Set<ILocalNotifications>(new LocalNotifications(_runtime.Log, clock, LocalNotifications.PathIn(data),
+            DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
+        services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
         _haptics = new DesktopHaptics();
         services.Set<IHaptics>(_haptics);

@@ -1,16 +1,42 @@
+using System.Numerics;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
 
 namespace Vexa.Content.UI.Screens;
 
-/// <summary>The window that presents another game; a placeholder whose close button hides it for now.</summary>
+/// <summary>
+/// The small window on the start screen that plays another game's video with its name; a tap opens that
+/// game's store page. The window starts hidden; the player, view and controller sit on an object beside it
+/// that stays active, so that a video is prepared while the window is still hidden.
+/// </summary>
 public static class PromotionScreen
 {
+    public const int VideoWidth = 240, VideoHeight = 300;
+
     public static GameObject Build(GameObject root, UIManager ui)
     {
-        GameObject? screen = null;
-        screen = PlaceholderScreen.Build(root, UINames.Promotion, "MORE GAMES", UIIcons.Star, Blue, "Other games will be shown here.",
-            () => screen?.SetActive(false));
-        return screen;
+        var window = Node(UINames.Promotion, root, Right, new Vector2(-30, 250), new Vector2(300, 440));
+        Paint(window, CardEdge, 36, raycast: true);
+        var face = Fill("Face", window, 6, 6, 6, 6);
+        Paint(face, Card, 32);
+        var video = Centered(UINames.PromotionVideo, face, Top, new Vector2(0, -178), new Vector2(270, 337));
+        var image = Paint(video, Color.White, 18);
+        var name = Label(UINames.PromotionName, face, "", 40, Bottom, new Vector2(0, 44), new Vector2(280, 70), outline: Ink);
+        var texture = new Texture(VideoWidth, VideoHeight, "PromotionVideo");
+        texture.Fill(Card);
+
+        var host = Node(UINames.PromotionPlayer, root, Center, Vector2.Zero, Vector2.Zero);
+        var player = host.AddComponent<VideoPlayer>(p => p.isLooping = true);
+        var view = host.AddComponent<VideoWindowView>(v =>
+        {
+            v._image = image;
+            v._texture = texture;
+            v._name = name;
+            v._container = window;
+            v._videoPlayer = player;
+        });
+        window.AddComponent<Button>(b => { b.PressedScale = 0.97f; b.OnClick.AddListener(view.OnPlayClick); });
+        host.AddComponent<CossPromoController>();
+        return window;
     }
 }

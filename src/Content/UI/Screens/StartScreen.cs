@@ -24,6 +24,7 @@ public static class StartScreen
         var settings = RoundButton(UINames.SettingsButton, screen, TopLeft, new Vector2(110, -120), 124, Slate, UIIcons.Gear, null)
             .GameObject.AddComponent<SettingsButton>();
         SoundControl(screen, TopLeft, new Vector2(256, -120));
+        RateControl(screen, TopLeft, new Vector2(402, -120));
         CoinPill("Coins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>();
 
         // Level badge.
@@ -57,6 +58,10 @@ public static class StartScreen
         settings.settingDialog = SettingsScreen.Build(screen);
         return screen;
     }
+
+    /// <summary>A small star button that opens the game's store page for a rating.</summary>
+    private static void RateControl(GameObject parent, Vector2 anchor, Vector2 position) =>
+        RoundButton(UINames.RateButton, parent, anchor, position, 124, Gold, UIIcons.Star, () => ReviewManager.instance?.AskReview());
 
     private static void SoundControl(GameObject parent, Vector2 anchor, Vector2 position)
     {

@@ -1,0 +1,22 @@
+namespace Vexa.Engine;
+
+/// <summary>
+/// Settings section "app": the application's own identifier (reverse-domain, as a store lists it) and the
+/// platform the store links are chosen for ("desktop" unless set; "Android" picks the Android links).
+/// </summary>
+public sealed class AppIdentity : ISettingsSection
+{
+    public string Identifier { get; set; } = "com.vexa.racer";
+    public string Platform { get; set; } = "desktop";
+
+    public bool IsAndroid => string.Equals(Platform, "Android", StringComparison.OrdinalIgnoreCase);
+
+    public string? Problem()
+    {
+        if (string.IsNullOrWhiteSpace(Identifier) || Identifier.Length > 200
+            || !Identifier.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-'))
+            return $"identifier must be letters, digits, '.', '_' or '-', not '{Identifier}'";
+        if (string.IsNullOrWhiteSpace(Platform)) return "platform must not be empty";
+        return null;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Vexa.Engine;
+using Vexa.Events;
+
+/// <summary>
+/// Turns the level's events into progression events (start, complete, fail) and design counters for the
+/// analytics service. The restart, merge and last-level counters last for the whole application run (one
+/// engine runtime); the key count belongs to the scene. A lost race can raise its fail event more than once
+/// (a crash during the fail wait), so at most one result, complete or fail, is sent per level start.
+/// </summary>
+public sealed class LevelAnalytics : Component
+{
+    private static Runtime? _run;
+    private static int _countRestarts;
+    private static int _countMerge;
+    private static int _lastLevel = -1;
+
+    private int _countKeys;
+    // True once this start's result went out; no result is sent before the first start either.
+    private bool _resultSent = true;
+
+    private static int _curLevel => PlayerData.CurrentLevel + 1;
+
+    /// <summary>The run's counters, read for reports and tests.</summary>
+    public static (int Restarts, int Merge, int LastLevel) Counters { get { EnsureRun(); return (_countRestarts, _countMerge, _lastLevel); } }
+
+    protected override void Awake()
+    {
+        EnsureRun();
+        Events.Subscribe<eOnLevelDone>(OnLevelDone);
+        Events.Subscribe<eOnStartLevel>(OnLevelStart);
+        Events.Subscribe<eOnLevelFail>(OnLevelFail);
+        Events.Subscribe<eOnSkinSelected>(_ => OnSkinSelected());
+        Events.Subscribe<eOnPlayerUpdate>(e => OnPlayerUpdate((eOnPlayerUpdate)e));
+        Events.Subscribe<eOnSoundsSettings>(_ => OnSoundsSettings());
+        Events.Subscribe<eOnLevelKey>(() => _countKeys++);
+        Events.Subscribe<eOnRewardedButton>(e => NewDesignEvent("offers_accepted " + ((eOnRewardedButton)e).Placement, _curLevel));
+        Events.Subscribe<eOnSkipLevel>(() => NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "skipped_level{0} ", _curLevel)));
+        Events.Subscribe<eOnOpenEventsDialog>(() => NewDesignEvent("event_dialog_open", _curLevel));
+    }
+
+    /// <summary>Sends a design event and logs it with its integer value.</summary>
+    public static void NewDesignEvent(string name, int data = 0)
+    {
+        Runtime.Current.Services.Find<IAnalytics>()?.DesignEvent(name, data);
+        Log.Info("NewDesignEvent => {0}: {1}", name, data);
+    }
+
+    public void OnLevelStart()
+    {
+        EnsureRun();
+        int n = _curLevel;
+        if (_lastLevel == n) _countRestarts++;
+        else
+        {
+            _lastLevel = n;
+            _countRestarts = 0;
+        }
+        _countKeys = 0;
+        _resultSent = false;
+        Analytics?.ProgressionEvent(ProgressionStatus.Start, LevelName(n));
+    }
+
+    private void OnLevelDone()
+    {
+        if (_resultSent) return;
+        _resultSent = true;
+        int n = _curLevel;
+        Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(n), _countRestarts);
+        NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "merges_per_level{0}", n), _countMerge);
+        NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "got_key_on_level{0}", n), _countKeys);
+    }
+
+    private void OnLevelFail()
+    {
+        if (_resultSent) return;
+        _resultSent = true;
+        Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName(_curLevel));
+    }
+
+    private static void OnPlayerUpdate(eOnPlayerUpdate e)
+    {
+        EnsureRun();
+        if (e.PlayerVehicle != null) _countMerge = e.PlayerVehicle.Rate;
+    }
+
+    private static void OnSkinSelected() => NewDesignEvent("skins_unlocked", PlayerSkin.SkinsCount - PlayerSkin.NoOpenCount());
+
+    private static void OnSoundsSettings()
+    {
+        if (!PlayerData.Sounds) NewDesignEvent("players_with_no_sound", 0);
+    }
+
+    private static string LevelName(int n) => string.Format(CultureInfo.InvariantCulture, "Level{0}", n);
+
+    private static IAnalytics? Analytics => Runtime.Current.Services.Find<IAnalytics>();
+
+    private static void EnsureRun()
+    {
+        if (ReferenceEquals(_run, Runtime.Current)) return;
+        _run = Runtime.Current;
+        _countRestarts = 0;
+        _countMerge = 0;
+        _lastLevel = -1;
+    }
+}

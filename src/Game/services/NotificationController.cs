@@ -1,0 +1,106 @@
+using System.Globalization;
+using Vexa.Engine;
+
+/// <summary>
+/// Schedules the reminder messages on the device's local notifications, in the game's own channel, at 20:00
+/// on the evening of each message's day; a message still pending from an earlier run is left alone. The
+/// device's date comes from the runtime's clock service.
+/// </summary>
+public sealed class NotificationController : Singleton<NotificationController>
+{
+    private static Runtime? _run;
+    private static DateTime _notificationTime;
+
+    public NotificationSettings? NotificationSettings;
+    public NotificationChannel defaultNotificationChannel = new();
+
+    /// <summary>The delivery hour: the date of the class's first use in this run, at 20:00:00.</summary>
+    public static DateTime NotificationTime
+    {
+        get
+        {
+            if (!ReferenceEquals(_run, Runtime.Current))
+            {
+                _run = Runtime.Current;
+                _notificationTime = Now.Date.AddHours(20);
+            }
+            return _notificationTime;
+        }
+    }
+
+    /// <summary>The device's current local date and time.</summary>
+    public static DateTime Now => Clock.GetLocalNow().DateTime;
+
+    public static string NotificationsChannelName =>
+        (Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "").Replace(".", "", StringComparison.Ordinal) + "_channel";
+
+    private static TimeProvider Clock => Runtime.Current.Services.Find<TimeProvider>() ?? TimeProvider.System;
+
+    private static ILocalNotifications? Service => Runtime.Current.Services.Find<ILocalNotifications>();
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        var service = Service;
+        if (service == null) return;
+        _ = NotificationTime;
+        string name = NotificationsChannelName;
+        defaultNotificationChannel = service.GetChannel(name);
+        if (string.IsNullOrEmpty(defaultNotificationChannel.Id))
+        {
+            defaultNotificationChannel = new NotificationChannel
+            {
+                Id = name,
+                Name = "Tavrin Channel",
+                Description = "For Generic notifications",
+                Importance = 3,
+                CanBypassDnd = false,
+                CanShowBadge = false,
+                EnableLights = false,
+                EnableVibration = false,
+                VibrationPattern = null,
+                LockScreenVisibility = 0,
+            };
+            service.RegisterChannel(defaultNotificationChannel);
+        }
+        ScheduleNotifications();
+    }
+
+    public void ScheduleNotifications() =>
+        ScheduleMessageSequenceWithExactTime(NotificationSettings?.Notifications, () => NotificationTime);
+
+    public void ScheduleMessageSequenceWithExactTime(NotificationSettings.NotificationDescription[]? notifications, Func<DateTime> notificationTime)
+    {
+        var service = Service;
+        if (service == null || notifications == null || notifications.Length == 0) return;
+        var now = Now;
+        var t = notificationTime();
+        int offset = now > t ? 0 : -1;
+        string channel = NotificationsChannelName;
+        foreach (var description in notifications)
+        {
+            int k = description.Day + offset;
+            string key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", channel, k);
+            int id = Prefs.GetInt(key, 0);
+            if (id != 0)
+            {
+                if (service.CheckStatus(id) == NotificationStatus.Scheduled) continue;
+                Prefs.DeleteKey(key);
+            }
+            var date = Now.AddDays(k).Date;
+            var fire = new DateTime(date.Year, date.Month, date.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified);
+            int sent = service.Send(description.Title, description.Message, ToDeviceTime(fire), channel);
+            Prefs.SetInt(key, sent);
+        }
+        // Integer records are flushed at once, so a quit cannot lose the ids of what was scheduled.
+        Prefs.Save();
+    }
+
+    /// <summary>A local date and time of the device as an instant, in the clock's time zone.</summary>
+    private static DateTimeOffset ToDeviceTime(DateTime local)
+    {
+        var zone = Clock.LocalTimeZone;
+        return new DateTimeOffset(local, zone.GetUtcOffset(local));
+    }
+}

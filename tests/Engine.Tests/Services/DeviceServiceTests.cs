@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using Vexa.Engine;
+using Vexa.Testing;
+
+namespace Vexa.Tests.Services;
+
+public sealed class DeviceServiceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexa-services-").FullName;
+    private readonly Logger _log = new() { Console = false };
+    private readonly List<LogLine> _lines = new();
+
+    public DeviceServiceTests() => _log.AddListener(_lines.Add);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Analytics_events_are_appended_one_json_object_a_line()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        var analytics = new FileAnalytics(_log, _dir, clock);
+        analytics.ProgressionEvent(ProgressionStatus.Complete, "Level3", 2);
+        analytics.DesignEvent("offers_accepted x3", 3);
+        var lines = File.ReadAllLines(Path.Combine(_dir, FileAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(("2026-05-01T12:00:00.0000000+00:00", "progression:complete", "Level3", 2.0),
+            (lines[0].GetProperty("time").GetString(), lines[0].GetProperty("kind").GetString(), lines[0].GetProperty("name").GetString(), lines[0].GetProperty("value").GetDouble()));
+        Assert.Equal("offers_accepted x3", lines[1].GetProperty("name").GetString());
+        Assert.Equal(2, _lines.Count(l => l.Text.StartsWith("Analytics: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Attribution_records_never_hold_the_key_in_full()
+    {
+        const string key = "QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9U";
+        var attribution = new LocalAttribution(_log, _dir);
+        var instance = attribution.GetInstance(key)!;
+        instance.OptIn("ip_address");
+        instance.Connect();
+        instance.SendEvent("cross_game");
+        string file = File.ReadAllText(Path.Combine(_dir, LocalAttribution.FileName));
+        Assert.Contains("cross_game", file);
+        Assert.DoesNotContain(key, file);
+        Assert.All(_lines, l => Assert.DoesNotContain(key, l.Text));
+        Assert.Null(attribution.GetInstance(""));
+    }
+
+    [Theory]
+    [InlineData("QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9U", true)]
+    [InlineData("", true)]
+    [InlineData("qz7kd2mwlr5tbn8xcv3hjp6gyf4sae9u", false)]
+    [InlineData("QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9", false)]
+    public void The_attribution_key_setting_is_checked_and_masked(string key, bool valid)
+    {
+        var settings = new AttributionSettings { ApiKey = key };
+        Assert.Equal(valid, settings.Problem() == null);
+        if (!valid) Assert.DoesNotContain(key, settings.Problem()!);
+    }
+
+    [Fact]
+    public void The_notification_schedule_lasts_from_run_to_run_and_delivers_at_its_time()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        string path = LocalNotifications.PathIn(_dir)!;
+        int id;
+        using (var first = new LocalNotifications(_log, clock, path))
+        {
+            first.RegisterChannel(new NotificationChannel { Id = "abc_channel", Name = "Tavrin Channel" });
+            id = first.Send("T", "M", clock.GetUtcNow().AddHours(8), "abc_channel");
+        }
+        using var second = new LocalNotifications(_log, clock, path);
+        Assert.Equal("Tavrin Channel", second.GetChannel("abc_channel").Name);
+        Assert.Equal("", second.GetChannel("other").Id);
+        Assert.Equal(NotificationStatus.Scheduled, second.CheckStatus(id));
+        Assert.Equal(NotificationStatus.Unknown, second.CheckStatus(id + 100));
+        clock.Advance(TimeSpan.FromHours(8));
+        Assert.Equal(NotificationStatus.Delivered, second.CheckStatus(id));
+        Assert.True(second.Send("T2", "M2", clock.GetUtcNow(), "abc_channel") > id);
+    }
+
+    [Fact]
+    public void A_notification_due_while_the_game_runs_is_shown_once()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        var shown = new ShownList();
+        using var service = new LocalNotifications(_log, clock, LocalNotifications.PathIn(_dir), shown, TimeSpan.FromSeconds(15));
+        service.Send("Evening", "Come back", clock.GetUtcNow().AddMinutes(1), "abc_channel");
+        clock.Advance(TimeSpan.FromSeconds(45));
+        Assert.Empty(shown.Titles);
+        clock.Advance(TimeSpan.FromSeconds(30));
+        clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(["Evening"], shown.Titles);
+    }
+
+    [Fact]
+    public void An_unreadable_schedule_gives_one_error_line_and_a_new_schedule()
+    {
+        File.WriteAllText(LocalNotifications.PathIn(_dir)!, "{ broken");
+        using var service = new LocalNotifications(_log, TimeProvider.System, LocalNotifications.PathIn(_dir));
+        Assert.Single(_lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1, service.Send("T", "M", DateTimeOffset.UtcNow.AddDays(1), "c"));
+    }
+
+    private sealed class ShownList : IDesktopNotifier
+    {
+        public List<string> Titles { get; } = new();
+        public void Show(string title, string text) { lock (Titles) Titles.Add(title); }
+    }
+
+    [Fact]
+    public void Ffmpeg_decodes_a_video_into_frames_of_the_asked_size()
+    {
+        string file = Path.Combine(_dir, "red.mp4");
+        TestVideos.Make(file, "red", 64, 80);
+        using var decoder = new FfmpegVideoDecoder();
+        using var stream = decoder.Open(file, 32, 40, loop: false);
+        var frame = new byte[32 * 40 * 4];
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!stream.TryReadFrame(frame))
+        {
+            Assert.True(DateTime.UtcNow < until, $"no frame: {stream.Problem}");
+            Thread.Sleep(10);
+        }
+        int centre = (20 * 32 + 16) * 4;
+        Assert.True(frame[centre] > 200 && frame[centre + 1] < 60 && frame[centre + 2] < 60 && frame[centre + 3] == 255,
+            $"centre pixel {frame[centre]},{frame[centre + 1]},{frame[centre + 2]},{frame[centre + 3]}");
+    }
+
+    [Theory]
+    [InlineData("ffmpeg", "missing.mp4")]
+    [InlineData("no-such-ffmpeg-program", "red.mp4")]
+    public void Without_ffmpeg_or_a_readable_file_no_frame_ever_comes(string program, string name)
+    {
+        File.WriteAllText(Path.Combine(_dir, "red.mp4"), "not a video");
+        using var decoder = new FfmpegVideoDecoder(new VideoSettings { Ffmpeg = program });
+        using var stream = decoder.Open(Path.Combine(_dir, name), 16, 16, loop: true);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (stream.Problem == null && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.NotNull(stream.Problem);
+        Assert.False(stream.TryReadFrame(new byte[16 * 16 * 4]));
+    }
+}
