@@ -6,6 +6,9 @@ using Vexa.Engine;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
+// The game's sounds are made in code; start on them now so the first level finds them ready.
+if (!options.BenchRace) Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
+
 // The race benchmark builds a fresh game for each level it plays.
 if (options.BenchRace)
     return RaceBench.Run(new RaceBenchOptions
