@@ -89,6 +89,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_start_screens_level_bar_shows_pictures_drawn_from_this_and_the_next_locations_scenery()
+    {
+        string shot = Path.Combine(_dir, "start.png");
+        var r = AppProcess.Run(["--frames", "40", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "start")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.DoesNotContain("[error]", r.StdErr);
+        var png = Png.Read(shot);
+
+        int Count(int x0, int x1, Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int y = 250; y < 312; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (cr, cg, cb, _) = png[x, y];
+                    if (match(cr, cg, cb)) n++;
+                }
+            return n;
+        }
+        // The first level plays in the meadow (green ground beside the road); the next location is the canyon
+        // (red-brown desert). The placeholder of a run without a window is plain blue.
+        int meadow = Count(35, 100, (cr, cg, cb) => cg > cr + 20 && cg > cb + 20);
+        int canyon = Count(440, 505, (cr, cg, cb) => cr > cg + 25 && cr > cb + 40);
+        Assert.True(meadow > 300, $"the meadow's picture is missing ({meadow} green pixels)");
+        Assert.True(canyon > 300, $"the canyon's picture is missing ({canyon} desert pixels)");
+    }
+
+    [Fact]
     public void Window_size_and_periodic_screenshots_follow_the_flags()
     {
         string dir = Path.Combine(_dir, "every");

@@ -59,6 +59,8 @@ public static class LocationScene
             new("RunServices", Vexa.Content.Services.DeviceServicesContent.EnsureRunServices),
             new("LevelAnalytics", Vexa.Content.Services.DeviceServicesContent.BuildLevelAnalytics),
             new("DeviceServices", Vexa.Content.Services.DeviceServicesContent.BuildDeviceServices),
+            // The race standings and the player's progress, read by the race screen's labels and bar.
+            new("Standings", BuildStandings),
             new("Screens", () => Vexa.Content.UI.UIContent.Build()),
         ];
     }
@@ -73,6 +75,12 @@ public static class LocationScene
         new GameObject("LocationLook").AddComponent<LocationLook>(l => l.style = style);
         new GameObject("SkyDome").AddComponent<SkyDome>(d => d.style = style);
         new GameObject("LevelGround").AddComponent<LevelGround>(g => g.style = style);
+    }
+
+    private static void BuildStandings()
+    {
+        new GameObject("VehicleEnumeration").AddComponent<VehicleEnumeration>();
+        new GameObject("PlayerProgress").AddComponent<PlayerProgress>();
     }
 
     /// <summary>The builder that lays the level from the first section's anchor, and the choice of that level.</summary>
@@ -90,7 +98,8 @@ public static class LocationScene
     private static void DefaultSettings()
     {
         if (GameSettings.instance != null) return;
-        new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+        var settings = new GameObject("GameSettings").AddComponent<GameSettings>(s => s.catalogueFile = ContentRegistry.CataloguePath);
+        Vexa.Content.UI.Hud.LocationIconStudio.Attach(settings);
     }
 }
 

@@ -47,7 +47,9 @@ public static class TrafficContent
             int type = t;
             MergeCarFactory.Views? views = null;
             runtime.Templates.Register(MergeCarName(type), () =>
-                MergeCarFactory.Build(MergeCarName(type), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type]));
+                UI.Hud.RacerLabels.DressMergeCar(
+                    MergeCarFactory.Build(MergeCarName(type), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type]),
+                    MergeCarTypes[type], MergeCarGlow[type]));
         }
     }
 

@@ -44,6 +44,7 @@ public static class UIContent
     public static void Register(Runtime runtime)
     {
         runtime.Templates.Register(TemplateName, () => Build().GameObject);
+        Hud.LevelBar.Register(runtime);
         foreach (var name in PreviewScenes) runtime.Scenes.Register(name, () => BuildPreview(name));
     }
 

@@ -41,6 +41,15 @@ public static class UINames
     public const string Tutorial = "Tutorial";
     public const string MergeFlash = "MergeFX";
 
+    // HUD: the level bar, the progress bar, the lost-race reason and the labels over the cars.
+    public const string LevelBar = "LevelBar";
+    public const string LevelCells = "Cells";
+    public const string ProgressBar = "ProgressBar";
+    public const string ProgressMarker = "PlayerMarker";
+    public const string FailReason = "Message";
+    public const string PlaceLabel = "PlaceLabel";
+    public const string RateLabel = "RateLabel";
+
     // Result cards.
     public const string ClaimButton = "ClaimButton";
     public const string TripleButton = "Get3X";

@@ -13,12 +13,13 @@ public static class VehicleContent
 
     public static void Register(Runtime runtime)
     {
-        runtime.Templates.Register(PlayerTemplate,
-            () => VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true,
-                dress: Hats.HatMount.Dress));
-        runtime.Templates.Register(OpponentTemplate,
-            () => VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
-                dress: model => model.AddComponent<OpponentSpeedControl>()));
+        // Every racer carries its tracker for the standings and its place label.
+        runtime.Templates.Register(PlayerTemplate, () => UI.Hud.RacerLabels.DressRacer(
+            VehicleFactory.BuildRacer<PlayerVehicle>(PlayerTemplate, VehicleModels.Player, PlayerType, isPlayer: true,
+                dress: Hats.HatMount.Dress), VehicleModels.Player));
+        runtime.Templates.Register(OpponentTemplate, () => UI.Hud.RacerLabels.DressRacer(
+            VehicleFactory.BuildRacer<OpponentVehicle>(OpponentTemplate, VehicleModels.Opponent, OpponentType, isPlayer: false,
+                dress: model => model.AddComponent<OpponentSpeedControl>()), VehicleModels.Opponent));
         runtime.Templates.Register(FollowCameraTemplate, BuildFollowCamera);
         runtime.Templates.Register(SwitchGate.TemplateName, SwitchGate.Build);
         runtime.Scenes.Register(VehicleTrackScene.Name, VehicleTrackScene.Build);

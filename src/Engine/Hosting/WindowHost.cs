@@ -143,6 +143,7 @@ public sealed class WindowHost
         if (SoundDeviceLikely()) Raylib.InitAudioDevice();
         InstallServices();
         _renderer = new RaylibRenderer(_runtime.Log);
+        _sys.Drawn = true;
         _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log);
         _awake = ScreenKeepAwake.TryCreate();
         return true;

@@ -30,6 +30,8 @@ internal sealed class EngineSystems
     public Runtime Runtime { get; }
     public int ScreenWidth = Screen.DefaultWidth;
     public int ScreenHeight = Screen.DefaultHeight;
+    /// <summary>A window host draws the frames (set when its window opens).</summary>
+    public bool Drawn;
     public readonly InputState Input;
     public readonly UIEventSystem UI;
     public readonly RenderSettings RenderSettings = new();
@@ -39,6 +41,8 @@ internal sealed class EngineSystems
     public readonly Registry<ParticleSystem> Particles = new();
     public readonly Registry<TrailRibbon> Trails = new();
     public readonly Registry<Canvas> Canvases = new();
+    /// <summary>Scratch list of the canvases in draw order, refilled by <see cref="UIEventSystem.SortedCanvases"/>.</summary>
+    public readonly List<Canvas> SortedCanvases = new();
 
     private void OnFrameStarting()
     {
@@ -102,4 +106,7 @@ public static class Screen
     }
 
     public static void SetSize(int width, int height) { Width = width; Height = height; }
+
+    /// <summary>True once a window draws the frames; headless runs draw nothing (render textures stay empty).</summary>
+    public static bool IsDrawn => EngineSystems.CurrentOrNull?.Drawn ?? false;
 }

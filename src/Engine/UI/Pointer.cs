@@ -126,11 +126,19 @@ internal sealed class UIEventSystem
         return null;
     }
 
-    /// <summary>Canvases back to front: ascending sort order, then creation order.</summary>
+    private static readonly Comparison<Canvas> BackToFront =
+        static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationOrder.CompareTo(b.CreationOrder);
+
+    /// <summary>
+    /// Canvases back to front: ascending sort order, then creation order. The list is the systems' own, refilled on
+    /// every call (a frame draws and routes with it and allocates nothing however many canvases there are).
+    /// </summary>
     public static List<Canvas> SortedCanvases(EngineSystems systems)
     {
-        var list = new List<Canvas>(systems.Canvases.Items);
-        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
+        var list = systems.SortedCanvases;
+        list.Clear();
+        list.AddRange(systems.Canvases.Items);
+        list.Sort(BackToFront);
         return list;
     }
 }
@@ -142,5 +150,5 @@ public static class UI
     public static Graphic? RaycastAt(Vector2 screenPoint) => EngineSystems.Current.UI.RaycastTop(screenPoint);
 
     /// <summary>Every active canvas, back to front.</summary>
-    public static IReadOnlyList<Canvas> Canvases => UIEventSystem.SortedCanvases(EngineSystems.Current);
+    public static IReadOnlyList<Canvas> Canvases => UIEventSystem.SortedCanvases(EngineSystems.Current).ToArray();
 }

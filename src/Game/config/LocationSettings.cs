@@ -9,4 +9,7 @@ public sealed class LocationSettings
     public string Icon => icon;
     public string Scene => scene;
     public LevelSettings[] Levels => levels;
+
+    /// <summary>The picture drawn for <see cref="icon"/> at start-up; null until drawn, and where no window draws.</summary>
+    public Vexa.Engine.Texture? IconTexture { get; set; }
 }

@@ -16,6 +16,7 @@ public static class InGameScreen
 
         RoundButton(UINames.RestartButton, screen, TopLeft, new Vector2(110, -120), 116, Slate, UIIcons.Restart, ui.OnRestartLevel);
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
+        Hud(screen);
 
         // The tutorial hint goes away at the first touch.
         var hint = Centered(UINames.Tutorial, screen, Bottom, new Vector2(0, 560), new Vector2(860, 300));
@@ -32,6 +33,17 @@ public static class InGameScreen
             KeyInterpolation.Smooth, (0f, -200f), (0.9f, 200f), (1.8f, -200f));
         finger.GameObject.AddComponent<AnimationPlayer>(a => { a.AddClip(slide); a.PlayAutomatically = true; });
         return screen;
+    }
+
+    /// <summary>The progress bar with the level number, and a pop of the coin counter on every change of the coins.</summary>
+    private static void Hud(GameObject screen)
+    {
+        Vexa.Content.UI.Hud.RaceProgressBar.Build(screen, new Vector2(0, -270));
+        var pill = screen.Transform.Find("LevelCoins")!.GameObject;
+        var pop = new AnimationClip("pop").Scale(pill.Transform, KeyInterpolation.Smooth,
+            (0f, new Vector3(1f)), (0.08f, new Vector3(1.18f)), (0.25f, new Vector3(1f)));
+        var player = pill.AddComponent<AnimationPlayer>(a => a.AddClip(pop));
+        pill.AddComponent<CoinsInGameUI>(c => { c.OnCoins = new WiredEvent(); c.OnCoins.AddListener(() => player.Play()); });
     }
 
     private static GameObject MergeFlash(GameObject screen)

@@ -53,9 +53,14 @@ public static class LevelDoneScreen
             r.OnRewarded = new WiredEvent();
             r.OnRewarded.AddListener(win.OnGet3X);
         });
+        Hud(screen);
         screen.SetActive(false);
         return screen;
     }
+
+    /// <summary>Above the card: the balance, which grows when the coins are claimed.</summary>
+    private static void Hud(GameObject screen) =>
+        CoinPill("Balance", screen, TopRight, new Vector2(-200, -110)).AddComponent<CoinsToTextUI>();
 
     /// <summary>"LEVEL n" at the top of a result card.</summary>
     internal static void LevelCaption(GameObject card)

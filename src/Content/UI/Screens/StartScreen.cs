@@ -54,6 +54,8 @@ public static class StartScreen
         Paint(hidden, Color.Clear, raycast: true);
         hidden.AddComponent<Button>(b => { b.PressedScale = 1f; b.OnClick.AddListener(ui.OnHidenButton); });
 
+        Hud(screen, ui);
+
         // Built last so that the dialog draws over everything else on the screen.
         settings.settingDialog = SettingsScreen.Build(screen);
         return screen;
@@ -62,6 +64,13 @@ public static class StartScreen
     /// <summary>A small star button that opens the game's store page for a rating.</summary>
     private static void RateControl(GameObject parent, Vector2 anchor, Vector2 position) =>
         RoundButton(UINames.RateButton, parent, anchor, position, 124, Gold, UIIcons.Star, () => ReviewManager.instance?.AskReview());
+
+    /// <summary>Where the player is in the location (the level bar) and the keys held toward the chest room.</summary>
+    private static void Hud(GameObject screen, UIManager ui)
+    {
+        Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
+        Vexa.Content.UI.Hud.KeyRow.Build(screen, ui, TopRight, new Vector2(-180, -250));
+    }
 
     private static void SoundControl(GameObject parent, Vector2 anchor, Vector2 position)
     {

@@ -1,0 +1,69 @@
+using System.Collections;
+using Vexa.Engine;
+using Vexa.Events;
+
+/// <summary>
+/// Keeps the list of race participants and, every scan period from the race start, publishes them sorted by
+/// how far along the road they are (the leader last). The list is rebuilt at the start and whenever an
+/// opponent joins the race.
+/// </summary>
+public sealed class VehicleEnumeration : Component
+{
+    // Authored
+    public float scanPeriod = 0.5f;
+
+    // Run time
+    public List<Tracker> trackers = new();
+
+    protected override void Awake()
+    {
+        Events.Subscribe<eOnInGameStart>(OnStartLevel);
+        Events.Subscribe<eOnSpawnOpponent>(OnSpawnOpponent);
+    }
+
+    public void OnStartLevel() => StartRoutine(Tracking());
+
+    public void OnSpawnOpponent() => UpdateList();
+
+    public void UpdateList()
+    {
+        trackers.Clear();
+        foreach (var tracker in World.FindAll<Tracker>())
+            if (tracker.IsActiveAndEnabled) trackers.Add(tracker);
+        foreach (var trigger in World.FindAll<BuildOpponentsTrigger>())
+        {
+            if (!trigger.IsActiveAndEnabled || trigger.OpponentToAcivation == null) continue;
+            var found = trigger.OpponentToAcivation.GameObject.GetComponentInChildren<Tracker>();
+            if (found == null) continue;
+            Log.Info("Find Tracker");
+            trackers.Add(found);
+        }
+    }
+
+    /// <summary>
+    /// A new list of the trackers by ascending position. Stable: racers level with each other keep their list order.
+    /// An insertion sort, as a race has a handful of racers; it allocates only the list it returns.
+    /// </summary>
+    public static List<Tracker> SortedByPosition(List<Tracker> trackers)
+    {
+        var sorted = new List<Tracker>(trackers.Count);
+        foreach (var t in trackers)
+        {
+            float p = t.Position;
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Position > p) at--;
+            sorted.Insert(at, t);
+        }
+        return sorted;
+    }
+
+    private IEnumerator Tracking()
+    {
+        UpdateList();
+        while (true)
+        {
+            yield return new WaitForSeconds(scanPeriod);
+            Events.SetEvent(new eOnTracking { Trackers = SortedByPosition(trackers) });
+        }
+    }
+}
