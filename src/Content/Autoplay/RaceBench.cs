@@ -14,7 +14,7 @@ public sealed class RaceBenchOptions
     public IReadOnlyList<(int w, int h)> Sizes { get; init; } = [(720, 1280), (540, 960)];
     /// <summary>When set, a window run saves its last warm-up frame of each size here (level-N-WxH.png).</summary>
     public string? ScreenshotDirectory { get; init; }
-    /// <summary>Called as the measured frames start and as they end (headless), to count what allocates.</summary>
+    /// <summary>Called as the measured frames start and as they end, to count what allocates.</summary>
     public Action<bool>? Measuring { get; init; }
     /// <summary>Where the lines go (the console when null).</summary>
     public TextWriter? Output { get; init; }
@@ -71,7 +71,7 @@ public static class RaceBench
         runtime.LoadSceneNow(ContentRegistry.FirstScene);
         var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, FixedStep = true, Title = "race benchmark" });
         var shots = options.ScreenshotDirectory == null ? null : Path.Combine(options.ScreenshotDirectory, $"level-{level}");
-        var results = host.MeasureFrameTimes(options.Sizes, options.WarmupFrames / 2, options.Frames / 2, shots);
+        var results = host.MeasureFrameTimes(options.Sizes, options.WarmupFrames / 2, options.Frames / 2, shots, options.Measuring);
         if (results == null) { output.WriteLine("bench-race: no window"); return false; }
         foreach (var r in results)
             output.WriteLine(Line("window", r, Invariant($"level={level} gen0={r.Gen0Collections} draw_calls={r.DrawCalls}")));

@@ -295,7 +295,9 @@ public sealed class WindowHost
     /// (tick, draw and buffer swap). Returns null when no window can be opened.
     /// </summary>
     /// <param name="screenshotDirectory">When set, the last warm-up frame of each size is saved there as frame-WxH.png.</param>
-    public List<FrameTimeResult>? MeasureFrameTimes(IReadOnlyList<(int w, int h)> sizes, int warmupFrames, int frames, string? screenshotDirectory = null)
+    /// <param name="measuring">Told as each size's timed frames start and end.</param>
+    public List<FrameTimeResult>? MeasureFrameTimes(IReadOnlyList<(int w, int h)> sizes, int warmupFrames, int frames, string? screenshotDirectory = null,
+        Action<bool>? measuring = null)
     {
         if (!Open()) return null;
         try
@@ -311,6 +313,7 @@ public sealed class WindowHost
                 int gc0 = GC.CollectionCount(0);
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
+                    if (i == warmupFrames) measuring?.Invoke(true);
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     Frame(screenshotDirectory != null && i == warmupFrames - 1 ? Path.Combine(screenshotDirectory, $"frame-{w}x{h}.png") : null, null);
@@ -318,6 +321,7 @@ public sealed class WindowHost
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
                     if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; alloc += a1 - a0; }
                 }
+                measuring?.Invoke(false);
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
                     sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
