@@ -23,6 +23,8 @@ public sealed class AppOptions
     public bool Autopilot { get; init; }
     public int Levels { get; init; }
     public int? Level { get; init; }
+    public bool Stats { get; init; }
+    public string? UILayout { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -44,6 +46,8 @@ public sealed class AppOptions
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
         var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
         var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
+        var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
+        var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
         var benchRace = new Option<bool>("--bench-race")
         {
@@ -52,7 +56,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench, benchRace,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench, benchRace, stats, uiLayout,
         };
 
         var result = root.Parse(args);
@@ -110,6 +114,8 @@ public sealed class AppOptions
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels) ?? 0,
             Level = result.GetValue(level),
+            Stats = result.GetValue(stats),
+            UILayout = result.GetValue(uiLayout),
         };
     }
 

@@ -30,7 +30,7 @@ if (!runtime.Scenes.Contains(scene))
 
 if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // Result lines, the level count and the bot live on an object that survives every level reload.
-if (options.Autopilot || options.Levels > 0) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed);
+if (options.Autopilot || options.Levels > 0 || options.Stats) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
 
 if (options.Headless)
 {
@@ -38,6 +38,7 @@ if (options.Headless)
     var host = new HeadlessHost(runtime);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
+    if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
     return runtime.App.QuitCode;
 }
 
@@ -55,4 +56,6 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotDirectory = options.ScreenshotDir,
 });
 runtime.LoadSceneNow(scene);
-return window.Run();
+int code = window.Run();
+if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
+return code;

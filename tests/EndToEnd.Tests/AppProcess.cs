@@ -11,8 +11,12 @@ internal static class AppProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Runs the app with <paramref name="args"/>; <paramref name="virtualScreen"/> wraps it in xvfb-run when DISPLAY is unset.</summary>
-    public static Result Run(IEnumerable<string> args, bool virtualScreen, Action<ProcessStartInfo>? adjust = null, int timeoutSeconds = 180)
+    /// <summary>
+    /// Runs the app with <paramref name="args"/>; <paramref name="virtualScreen"/> wraps it in xvfb-run when DISPLAY is unset,
+    /// on a virtual screen of <paramref name="screen"/> (width x height x depth).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool virtualScreen, Action<ProcessStartInfo>? adjust = null, int timeoutSeconds = 180,
+        string screen = "1280x1024x24")
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -20,7 +24,7 @@ internal static class AppProcess
         {
             if (!OnPath("xvfb-run")) throw new Xunit.Sdk.XunitException("no display and no xvfb-run: install xvfb and xauth (.ci/run does)");
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(AppDll);

@@ -47,6 +47,31 @@ public sealed partial class AutopilotTests : IDisposable
         Assert.All(results, m => Assert.InRange(double.Parse(m.Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture), 1.0, 299.0));
     }
 
+    [GeneratedRegex(@"^stats: level=(\d+) in_view=(\d\.\d{3}) longest_out_s=(\d+\.\d{2})$")]
+    private static partial Regex StatsLine();
+
+    [Fact]
+    public void With_stats_every_result_line_is_followed_by_the_cameras_sight_of_the_player_and_it_stays_in_view()
+    {
+        // Levels with bends, hills, pads and a gap, seen by the race camera from the start to the result.
+        var r = AppProcess.Run(["--headless", "--autopilot", "--stats", "--levels", "4", "--level", "7", "--seed", "3", "--data-dir", Path.Combine(_dir, "stats")],
+            virtualScreen: false, timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        var lines = r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("result:", StringComparison.Ordinal) || l.StartsWith("stats:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(8, lines.Count);
+        for (int i = 0; i < lines.Count; i += 2)
+        {
+            var result = ResultLine().Match(lines[i]);
+            var stats = StatsLine().Match(lines[i + 1]);
+            Assert.True(result.Success && stats.Success, $"expected a result line then a stats line:\n{lines[i]}\n{lines[i + 1]}");
+            Assert.Equal(result.Groups[1].Value, stats.Groups[1].Value);
+            double inView = double.Parse(stats.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            double longestOut = double.Parse(stats.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(inView >= 0.99 && longestOut <= 0.5, $"the player's vehicle was out of sight too long: {lines[i + 1]}");
+        }
+    }
+
     [Fact]
     public void The_same_seed_replays_the_same_results()
     {

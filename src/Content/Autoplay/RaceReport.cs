@@ -16,6 +16,8 @@ public sealed class RaceReport : Component
     public int levelsToPlay;
     /// <summary>A race that has not ended after this many seconds of game time is reported failed and skipped.</summary>
     public float raceTimeLimit = 300f;
+    /// <summary>After each result line, write how much of the race the player's vehicle was in view.</summary>
+    public bool stats;
 
     private Bus? _bus;
     private bool _racing;
@@ -23,6 +25,9 @@ public sealed class RaceReport : Component
     private double _startTime;
     private int _merges;
     private int _place;
+    private GameObject? _player;
+    private int _frames, _seen;
+    private double _outFor, _longestOut;
 
     public int ResultsWritten { get; private set; }
     public List<string> Lines { get; } = new();
@@ -36,6 +41,7 @@ public sealed class RaceReport : Component
             _bus = bus;
             if (bus != null) SubscribeLevel();
         }
+        if (stats && Racing) MeasureSight();
         if (Racing && Time.GameTimeExact - _startTime > raceTimeLimit)
         {
             Log.Error($"Level {PlayerData.CurrentLevel + 1} did not end within {raceTimeLimit:0} s; reported failed and skipped");
@@ -50,10 +56,15 @@ public sealed class RaceReport : Component
         _reported = false;
         _merges = 0;
         _place = 0;
+        _player = null;
+        _frames = _seen = 0;
+        _outFor = _longestOut = 0;
         Bus.Subscribe<eOnStartLevel>(() => { _racing = true; _startTime = Time.GameTimeExact; });
         Bus.Subscribe<eOnPlayerUpdate>(arg =>
         {
-            if (arg is eOnPlayerUpdate e && e.PlayerVehicle != null) _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
+            if (arg is not eOnPlayerUpdate e || e.PlayerVehicle == null) return;
+            _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
+            _player = e.PlayerVehicle.GameObject;
         });
         Bus.Subscribe<eOnPlayerFinish>(arg => { if (arg is eOnPlayerFinish e) _place = e.Number + 1; });
         Bus.Subscribe<eOnLevelDone>(() => Report("done"));
@@ -74,8 +85,38 @@ public sealed class RaceReport : Component
         Output.WriteLine(line);
         Output.Flush();
         Log.Info(line);
+        if (stats)
+        {
+            string statsLine = string.Format(CultureInfo.InvariantCulture, "stats: level={0} in_view={1:0.000} longest_out_s={2:0.00}",
+                PlayerData.CurrentLevel + 1, _frames == 0 ? 1.0 : _seen / (double)_frames, _longestOut);
+            Lines.Add(statsLine);
+            Output.WriteLine(statsLine);
+            Output.Flush();
+            Log.Info(statsLine);
+        }
         ResultsWritten++;
         if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
+    }
+
+    /// <summary>
+    /// One race frame: whether the main camera saw the player's vehicle (inside the view, no solid scenery between),
+    /// and the longest stretch of game time it did not.
+    /// </summary>
+    private void MeasureSight()
+    {
+        var camera = Camera.Main;
+        if (camera == null || _player == null || _player.IsDestroyed) return;
+        _frames++;
+        if (CameraSight.Sees(camera, _player.Transform))
+        {
+            _seen++;
+            _outFor = 0;
+        }
+        else
+        {
+            _outFor += Time.DeltaTime;
+            _longestOut = Math.Max(_longestOut, _outFor);
+        }
     }
 
     /// <summary>The player's place when it did not cross the finish: one more than the racers ahead of it.</summary>

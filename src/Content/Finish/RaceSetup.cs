@@ -46,7 +46,7 @@ public static class RaceSetup
         var (p, r) = FollowPose(playerStart);
         go.Transform.SetPositionAndRotation(p, r);
         go.AddComponent<Camera>(c => { c.IsMain = true; c.FieldOfView = BaseFieldOfView; c.FarClip = 700f; });
-        return go.AddComponent<CameraController>(c =>
+        var controller = go.AddComponent<CameraController>(c =>
         {
             c.followOffset = FollowOffset;
             c.followSpeed = 100f;
@@ -62,6 +62,8 @@ public static class RaceSetup
             c.pathLookSpeed = 3f;
             c.pathFollowSpeed = 4f;
         });
+        go.AddComponent<CameraOcclusionFade>();
+        return controller;
     }
 
     /// <summary>A start section that starts the race as soon as the player does.</summary>

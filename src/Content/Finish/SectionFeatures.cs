@@ -58,7 +58,7 @@ public sealed record FinishFeature(float LineAlong = 0.3f, int Rings = 5) : Sect
         var arch = Parts.Child(section, "FinishArch", line, facing);
         foreach (float side in new[] { -1f, 1f })
             Parts.Box(arch, "Pillar", new Vector3(side * outside, 4f, 0f), new Vector3(0.9f, 8f, 0.9f), Pillar, solid: true);
-        Parts.Box(arch, "Banner", new Vector3(0f, 8.2f, 0f), new Vector3(outside * 2f + 0.9f, 1.6f, 0.5f), Banner);
+        Parts.Box(arch, "Banner", new Vector3(0f, 8.2f, 0f), new Vector3(outside * 2f + 0.9f, 1.6f, 0.5f), Banner, solid: true);
         var bannerChecker = Parts.Child(arch, "BannerChecker", new Vector3(0f, 8.2f, -0.27f), Quat.Euler(90f, 0f, 0f));
         bannerChecker.AddComponent<MeshRenderer>(r =>
         {

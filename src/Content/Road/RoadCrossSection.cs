@@ -3,8 +3,8 @@ namespace Vexa.Content.Road;
 /// <summary>
 /// Lateral layout of every road, in units from the centre line (the same on both sides); everything that
 /// needs the road's width reads it here. The racers drive within ±<see cref="DrivableHalfWidth"/>; the asphalt
-/// runs a shoulder further, and the kerbs and low rails beyond are paint and props, not walls: the vehicles'
-/// road clamp brings strays back. Traffic keeps to fewer, wider-spaced lanes inside the racers' band.
+/// runs a shoulder further, and the kerbs and low rails beyond are paint and props, not colliders: the vehicles'
+/// road clamp brings strays back, and their rail hold keeps a racer on the ground inside the rails. Traffic keeps to fewer, wider-spaced lanes inside the racers' band.
 /// </summary>
 public static class RoadCrossSection
 {

@@ -14,6 +14,7 @@ public static class RoadDressing
     public const string RoadName = "Road";
     public const string GlowName = "RoadGlow";
     public const string ColliderName = "RoadCollider";
+    public const string GantryName = "StartGantry";
     public const string DeathZoneName = "DeathZone";
     public const string PitWallName = "PitWall";
     /// <summary>The death zone's top lies this far under the road at a gap's edges.</summary>
@@ -89,6 +90,13 @@ public static class RoadDressing
 
         if (spec.IsStart)
         {
+            // The gantry over the start line is solid: its pillars and its beam with the banner.
+            var gantry = RoadStations.Station(spec, StartSectionLayout.StartLine + 0.8f);
+            var gantryRoot = Child(root, GantryName);
+            gantryRoot.Transform.LocalPosition = gantry.At(0f);
+            gantryRoot.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, 6.55f, -0.1f); b.Size = new Vector3(21.7f, 2.1f, 1.1f); });
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                gantryRoot.AddComponent<BoxCollider>(b => { b.Center = new Vector3(side * 10.4f, 3.8f, 0f); b.Size = new Vector3(0.9f, 7.6f, 0.9f); });
             Child(root, StartLineName).Transform.LocalPosition = new Vector3(0, 0, StartSectionLayout.StartLine);
             for (int i = 0; i < StartSectionLayout.GridSlots.Length; i++)
             {

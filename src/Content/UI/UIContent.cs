@@ -33,6 +33,7 @@ public static class UIContent
         new(UINames.ChestRoom, ChestRoomScreen.Build, (ui, s) => ui.chest = s),
         new(UINames.GetPrize, PrizeScreen.Build, (ui, s) => ui.getPrize = s),
         new(UINames.VideoOverlay, VideoOverlayScreen.Build),
+        new(UINames.Pause, PauseScreen.Build),
         // Last, so that it draws over every screen.
         new(UINames.DebugPanel, DebugPanel.Build, (ui, s) => ui.debugUI = s),
     ];
@@ -54,7 +55,8 @@ public static class UIContent
         // The steering surface covers the screen beneath the screens' canvas: pointers that no control
         // takes (all of them during the race) reach it.
         var root = new GameObject(UINames.Root);
-        root.AddComponent<Canvas>(c => c.SortOrder = 10);
+        // Expand: the portrait reference layout fits any window from tall portrait to wide landscape.
+        root.AddComponent<Canvas>(c => { c.SortOrder = 10; c.ScaleMode = CanvasScaleMode.Expand; });
         var ui = root.AddComponent<UIManager>();
         Vexa.Content.Vehicles.SteeringSurface.Build(root.Transform, sortOrder: 5);
 
@@ -65,10 +67,49 @@ public static class UIContent
             screen.Attach?.Invoke(ui, go);
             built.Add(go);
         }
-        foreach (var go in built) go.SetActive(false);
+        RaceMoments.AddWreckCallout(root, ui.levelFail);
+        foreach (var go in built)
+        {
+            // Every screen keeps its controls inside the window's safe area.
+            if (go.GetComponent<UIRect>() is { } rect) rect.FitSafeArea = true;
+            go.SetActive(false);
+        }
+        AddKeyShortcuts(root, ui);
         // The switcher shows the start screen when it starts; showing it now too spares one empty frame.
         ui.levelStart!.SetActive(true);
         return ui;
+    }
+
+    /// <summary>
+    /// Space and Enter press each screen's main button (start, claim, restart after a loss), Escape closes
+    /// dialogs and pauses the race.
+    /// </summary>
+    private static void AddKeyShortcuts(GameObject root, UIManager ui)
+    {
+        void Mark(GameObject? screen, string button, KeyRole role)
+        {
+            var b = screen?.Transform.FindDeep(button)?.GameObject;
+            if (b != null && b.GetComponent<Button>() != null) b.AddComponent<KeyShortcut>(k => k.role = role);
+        }
+        Mark(ui.levelStart, UINames.TapToPlay, KeyRole.Main);
+        Mark(ui.levelDone, UINames.ClaimButton, KeyRole.Main);
+        Mark(ui.levelFail, UINames.RestartButton, KeyRole.Main);
+        // The prize is claimed with the main key; Escape does not let it go.
+        Mark(ui.getPrize, UINames.ClaimButton, KeyRole.Main);
+        Mark(ui.chest, UINames.NoThanksButton, KeyRole.Back);
+        var video = root.Transform.Find(UINames.VideoOverlay)?.GameObject;
+        Mark(video, UINames.VideoCloseButton, KeyRole.Back);
+        Mark(video, UINames.CollectButton, KeyRole.Main | KeyRole.Back);
+        // Every dialog's close button, wherever it is built.
+        var stack = new Stack<Transform>([root.Transform]);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            foreach (var c in t.Children) stack.Push(c);
+            if (t.GameObject.Name == UINames.CloseButton && t.GameObject.GetComponent<Button>() != null && t.GameObject.GetComponent<KeyShortcut>() == null)
+                t.GameObject.AddComponent<KeyShortcut>(k => k.role = KeyRole.Main | KeyRole.Back);
+        }
+        root.AddComponent<ScreenKeys>(k => k.pause = root.GetComponent<PauseMenu>());
     }
 
     // ------------------------------------------------------------ previews

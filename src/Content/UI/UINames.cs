@@ -18,6 +18,7 @@ public static class UINames
     public const string VideoOverlay = "VideoOverlay";
     public const string Promotion = "Promotion";
     public const string DebugPanel = "DebugUI";
+    public const string Pause = "Pause";
 
     // Start screen.
     public const string TapToPlay = "TapToPlay";
@@ -40,6 +41,14 @@ public static class UINames
     public const string RestartButton = "RestartButton";
     public const string Tutorial = "Tutorial";
     public const string MergeFlash = "MergeFX";
+    public const string StuntLabel = "StuntLabel";
+    public const string FinishPlaceLabel = "FinishPlaceLabel";
+    public const string WreckLabel = "WreckLabel";
+
+    // Pause card.
+    public const string ResumeButton = "ResumeButton";
+    public const string PauseRestartButton = "PauseRestartButton";
+    public const string QuitButton = "QuitButton";
 
     // HUD: the level bar, the progress bar, the lost-race reason and the labels over the cars.
     public const string LevelBar = "LevelBar";

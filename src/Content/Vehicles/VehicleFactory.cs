@@ -128,6 +128,7 @@ public static class VehicleFactory
             v.centerOfMass = com;
             v.mergeFX = fx;
             v.roadHalfWidth = Road.RoadCrossSection.DrivableHalfWidth;
+            v.railHalfWidth = Road.RoadCrossSection.RailOffset - spec.Width * 0.5f - 0.1f;
         });
         root.AddComponent<FlyStabilization>();
         dress?.Invoke(root);

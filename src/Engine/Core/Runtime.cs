@@ -552,6 +552,7 @@ public sealed class Runtime : IDisposable
         Compact();
         ActiveSceneName = name;
         SceneCount = 1;
+        SceneLoadedAtFrame = Clock.FrameCount;
         BeginBuild();
         try { build(); }
         catch (Exception e) { Log.Exception(e, $"building scene {name}"); }
@@ -559,6 +560,15 @@ public sealed class Runtime : IDisposable
     }
 
     public bool SceneLoadPending => _pendingScene != null;
+
+    /// <summary>The frame count when the current scene was built (it had not ticked yet).</summary>
+    public long SceneLoadedAtFrame { get; private set; }
+
+    /// <summary>
+    /// Whether the scene has settled enough to be shown: it is built during a frame's end, starts its components in the
+    /// next frame and lays out its world then, so its first complete picture is the second frame after the load.
+    /// </summary>
+    public bool SceneReadyToShow => Clock.FrameCount - SceneLoadedAtFrame >= 2;
 
     // ---------------------------------------------------------------- application events
 

@@ -111,7 +111,7 @@ public sealed class WindowHost
         var problem = DisplayProblem();
         if (problem != null) { Console.Error.WriteLine("error: " + problem); return false; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow; // shown once its first picture is drawn
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -204,6 +204,7 @@ public sealed class WindowHost
         _renderer?.Dispose();
         _audio?.Dispose();
         _awake?.Dispose();
+        _input.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }
@@ -249,9 +250,27 @@ public sealed class WindowHost
         _runtime.Tick(dt);
         _audio?.Update();
         _awake?.Tick(_runtime.App.ScreenNeverSleep);
-        Draw(w, h, shot, shot2);
+        if (_runtime.SceneReadyToShow || shot != null || shot2 != null)
+        {
+            Draw(w, h, shot, shot2);
+            if (!_shown)
+            {
+                // The window opens hidden so that it never shows an empty frame; its first picture is drawn now.
+                _shown = true;
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                Draw(w, h, null, null);
+            }
+        }
+        else
+        {
+            // A scene that is still being laid out is not shown: the window keeps its last picture.
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / Math.Max(30, _runtime.App.TargetFrameRate));
+        }
         _frames++;
     }
+
+    private bool _shown;
 
     private void DrawOnly(string path)
     {

@@ -4,9 +4,12 @@ using Raylib_cs;
 namespace Vexa.Engine;
 
 /// <summary>Reads the window's mouse, touch, keyboard and gamepad each frame into the engine's input queue. Window host only.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private X11RawButtons? _raw;
+    private bool _rawTried;
     private static readonly (Key key, KeyboardKey raylib)[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.raylib, m => m.key);
     private Vector2 _last = new(float.NaN);
     private bool _held;
 
@@ -37,10 +40,19 @@ internal sealed class RaylibInput
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (!_rawTried) { _rawTried = true; _raw = X11RawButtons.TryCreate(); }
+        var (rawPresses, rawReleases) = _raw?.Drain() ?? (0, 0);
         if ((pressed || (down && !_held)) && !_held)
         {
             s.QueuePointer(PointerEventKind.Down, p);
             _held = true;
+        }
+        else if (!_held && !down && rawPresses > 0 && rawReleases > 0 && Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused())
+        {
+            // Pressed and released between two frames: the button's state shows nothing, the click is a tap.
+            s.QueuePointer(PointerEventKind.Down, p);
+            s.QueuePointer(PointerEventKind.Up, p);
+            _last = p;
         }
         else if (p != _last) s.QueuePointer(PointerEventKind.Move, p);
         if (_held && (released || !down))
@@ -55,6 +67,14 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyPressed(rk)) s.QueueKey(key, true);
             if (Raylib.IsKeyReleased(rk)) s.QueueKey(key, false);
         }
+        // A key pressed and released between two frames shows in the pressed-key queue only: a press, then a release.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)code;
+            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyDown(rk) || !ByRaylib.TryGetValue(rk, out var key)) continue;
+            s.QueueKey(key, true);
+            s.QueueKey(key, false);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) s.QueueScroll(wheel);
 
@@ -66,4 +86,6 @@ internal sealed class RaylibInput
         }
         else { s.GamepadStick = Vector2.Zero; s.GamepadConnected = false; }
     }
+
+    public void Dispose() => _raw?.Dispose();
 }

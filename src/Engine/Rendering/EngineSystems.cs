@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -32,6 +34,9 @@ internal sealed class EngineSystems
     public int ScreenHeight = Screen.DefaultHeight;
     /// <summary>A window host draws the frames (set when its window opens).</summary>
     public bool Drawn;
+    public Vector4 SafeAreaInsets;
+    /// <summary>Where the window's UI renderer drew each text in the last frame (window pixels, origin bottom-left).</summary>
+    public readonly Dictionary<Text, RectF> DrawnTextInk = new();
     public readonly InputState Input;
     public readonly UIEventSystem UI;
     public readonly RenderSettings RenderSettings = new();
@@ -109,4 +114,23 @@ public static class Screen
 
     /// <summary>True once a window draws the frames; headless runs draw nothing (render textures stay empty).</summary>
     public static bool IsDrawn => EngineSystems.CurrentOrNull?.Drawn ?? false;
+    /// <summary>
+    /// Insets in pixels (left, bottom, right, top) of the part of the window that nothing covers (notches, rounded
+    /// corners, system bars). Zero on the desktop; a host or a test may set it.
+    /// </summary>
+    public static Vector4 SafeAreaInsets
+    {
+        get => EngineSystems.CurrentOrNull?.SafeAreaInsets ?? Vector4.Zero;
+        set => EngineSystems.Current.SafeAreaInsets = Vector4.Max(value, Vector4.Zero);
+    }
+
+    /// <summary>The safe part of the window in pixels, origin bottom-left.</summary>
+    public static RectF SafeArea
+    {
+        get
+        {
+            var i = SafeAreaInsets;
+            return new RectF(i.X, i.Y, MathF.Max(1, Width - i.X - i.Z), MathF.Max(1, Height - i.Y - i.W));
+        }
+    }
 }

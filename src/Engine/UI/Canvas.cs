@@ -2,11 +2,23 @@ using System.Numerics;
 
 namespace Vexa.Engine;
 
+/// <summary>How a canvas turns reference units into pixels.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Blend the width and height ratios by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>
+    /// The smaller of the two ratios: the whole reference rectangle fits in the window at any aspect, and the
+    /// canvas grows beyond it along the longer side (wider in landscape, taller in tall portrait).
+    /// </summary>
+    Expand,
+}
+
 /// <summary>
 /// Root of a UI tree. Lays its descendants out in reference units (1080 x 1920 by default) scaled to
-/// the window: the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>
-/// (0: match width, 1: match height) on a logarithmic scale. Canvases draw over the 3D view in
-/// ascending <see cref="SortOrder"/>.
+/// the window: by default the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>
+/// (0: match width, 1: match height) on a logarithmic scale; <see cref="CanvasScaleMode.Expand"/> fits the
+/// reference rectangle inside any window shape. Canvases draw over the 3D view in ascending <see cref="SortOrder"/>.
 /// </summary>
 public sealed class Canvas : Component, IRegistered
 {
@@ -15,6 +27,7 @@ public sealed class Canvas : Component, IRegistered
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
     public int SortOrder { get; set; }
 
     int IRegistered.RegistryIndex { get; set; } = -1;
@@ -27,6 +40,9 @@ public sealed class Canvas : Component, IRegistered
 
     public float ComputeScale(int screenWidth, int screenHeight)
     {
+        if (ScaleMode == CanvasScaleMode.Expand)
+            return MathF.Min(MathF.Max(1, screenWidth) / MathF.Max(1, ReferenceResolution.X),
+                MathF.Max(1, screenHeight) / MathF.Max(1, ReferenceResolution.Y));
         float lw = MathF.Log2(MathF.Max(1, screenWidth) / MathF.Max(1, ReferenceResolution.X));
         float lh = MathF.Log2(MathF.Max(1, screenHeight) / MathF.Max(1, ReferenceResolution.Y));
         return MathF.Pow(2, Mathf.LerpUnclamped(lw, lh, Mathf.Clamp01(MatchWidthOrHeight)));
@@ -66,6 +82,19 @@ public sealed class UIRect : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+    /// <summary>
+    /// When set, the anchors span the window's safe area (<see cref="Screen.SafeArea"/>) instead of the parent;
+    /// meant for a direct child of a canvas that holds the controls.
+    /// </summary>
+    public bool FitSafeArea { get; set; }
+
+    /// <summary>The rectangle the anchors span: the parent, or the safe area in the canvas's units.</summary>
+    internal RectF AnchorSpace(RectF parent, float canvasScale)
+    {
+        if (!FitSafeArea || canvasScale <= 0) return parent;
+        var sa = Screen.SafeArea;
+        return new RectF(sa.X / canvasScale, sa.Y / canvasScale, sa.Width / canvasScale, sa.Height / canvasScale);
+    }
 
     /// <summary>Anchors both at one point of the parent.</summary>
     public UIRect SetAnchor(Vector2 anchor) { AnchorMin = anchor; AnchorMax = anchor; return this; }
@@ -122,10 +151,10 @@ internal static class UILayout
         float s = canvas.ScaleFactor;
         var root = canvas.Rect;
         var m = new Affine(new Vector2(s), Vector2.Zero);
-        Visit(canvas.GameObject, root, m, into, isRoot: true);
+        Visit(canvas.GameObject, root, m, into, isRoot: true, s);
     }
 
-    private static void Visit(GameObject go, RectF parentRect, Affine parent, List<UIElementEntry> into, bool isRoot)
+    private static void Visit(GameObject go, RectF parentRect, Affine parent, List<UIElementEntry> into, bool isRoot, float canvasScale)
     {
         if (!go.ActiveInHierarchy) return;
         var rect = parentRect; var m = parent;
@@ -135,7 +164,7 @@ internal static class UILayout
             var r = go.GetComponent<UIRect>();
             if (r != null)
             {
-                rect = r.Layout(parentRect);
+                rect = r.Layout(r.AnchorSpace(parentRect, canvasScale));
                 var sc = go.Transform.LocalScale;
                 var pivot = rect.Min + rect.Size * r.Pivot;
                 m = parent.ThenLocalScale(new Vector2(sc.X, sc.Y), pivot);
@@ -146,7 +175,7 @@ internal static class UILayout
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
                 into.Add(new UIElementEntry(g, m.Apply(rect), MathF.Abs(m.Scale.Y)));
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, rect, m, into, false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, rect, m, into, false, canvasScale);
     }
 
     /// <summary>Layout rectangle and final screen rectangle of one element, walking up to its canvas.</summary>
@@ -167,7 +196,7 @@ internal static class UILayout
         {
             var r = chain[i].GetComponent<UIRect>();
             if (r == null) continue;
-            rect = r.Layout(rect);
+            rect = r.Layout(r.AnchorSpace(rect, s));
             if (i == 0) break;
             var sc = chain[i].Transform.LocalScale;
             m = m.ThenLocalScale(new Vector2(sc.X, sc.Y), rect.Min + rect.Size * r.Pivot);

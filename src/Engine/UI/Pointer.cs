@@ -143,11 +143,40 @@ internal sealed class UIEventSystem
     }
 }
 
+/// <summary>A text on a canvas: its object path, content, layout box and drawn extent (pixels, origin bottom-left).</summary>
+public readonly record struct LaidOutText(string Path, string Content, RectF Box, RectF Ink);
+
 /// <summary>UI queries for gameplay code and tests.</summary>
 public static class UI
 {
     /// <summary>The top-most graphic under a screen point that takes pointers, or null.</summary>
     public static Graphic? RaycastAt(Vector2 screenPoint) => EngineSystems.Current.UI.RaycastTop(screenPoint);
+
+    /// <summary>
+    /// Every text shown on the active canvases with its path of object names, its layout box and the part of the window
+    /// its glyphs covered when last drawn (the box itself when nothing drew it, as on the headless host); pixels, origin bottom-left.
+    /// </summary>
+    public static List<LaidOutText> LayoutSnapshot()
+    {
+        var sys = EngineSystems.Current;
+        var list = new List<LaidOutText>();
+        var entries = new List<UIElementEntry>();
+        foreach (var canvas in UIEventSystem.SortedCanvases(sys))
+        {
+            entries.Clear();
+            UILayout.Collect(canvas, entries);
+            foreach (var e in entries)
+            {
+                if (e.Graphic is not Text t || string.IsNullOrEmpty(t.Content) || t.DrawColor.A <= 0.001f) continue;
+                var path = new List<string>();
+                for (var tr = t.Transform; tr != null; tr = tr.Parent) path.Add(tr.GameObject.Name);
+                path.Reverse();
+                var ink = sys.DrawnTextInk.TryGetValue(t, out var r) ? r : e.ScreenRect;
+                list.Add(new LaidOutText(string.Join("/", path), t.Content, e.ScreenRect, ink));
+            }
+        }
+        return list;
+    }
 
     /// <summary>Every active canvas, back to front.</summary>
     public static IReadOnlyList<Canvas> Canvases => UIEventSystem.SortedCanvases(EngineSystems.Current).ToArray();

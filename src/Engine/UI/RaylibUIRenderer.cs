@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly List<UIElementEntry> _entries = new();
     private readonly List<string> _lines = new();
     private int _screenHeight;
+    private EngineSystems? _sys;
 
     public RaylibUIRenderer(GpuResources gpu, Logger log)
     {
@@ -91,6 +92,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     public void Render(EngineSystems sys, int screenHeight)
     {
         _screenHeight = screenHeight;
+        _sys = sys;
+        sys.DrawnTextInk.Clear();
         foreach (var canvas in UIEventSystem.SortedCanvases(sys))
         {
             _entries.Clear();
@@ -232,12 +235,14 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         float top = _screenHeight - rect.YMax;
         float y0 = row == 0 ? top : row == 1 ? top + (rect.Height - blockH) * 0.5f : top + rect.Height - blockH;
         var tint = GpuResources.ToRaylib(color);
+        float inkMinX = float.MaxValue, inkMaxX = float.MinValue;
         for (int i = 0; i < _lines.Count; i++)
         {
             string line = _lines[i];
             if (line.Length == 0) continue;
             float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
             float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - w) * 0.5f : rect.XMax - w;
+            inkMinX = MathF.Min(inkMinX, x); inkMaxX = MathF.Max(inkMaxX, x + w);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y0 + i * lineH));
             if (t.Outline is Color oc)
             {
@@ -251,6 +256,9 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             }
             Raylib.DrawTextEx(font, line, pos, size, spacing, tint);
         }
+        // Where the glyphs landed (origin bottom-left), for layout checks.
+        if (inkMaxX > inkMinX && _sys != null)
+            _sys.DrawnTextInk[t] = new RectF(inkMinX, _screenHeight - (y0 + blockH), inkMaxX - inkMinX, blockH);
     }
 
     private static void Wrap(string text, Font font, float size, float spacing, float width, List<string> into)

@@ -4,13 +4,22 @@ using Vexa.Engine;
 
 /// <summary>
 /// A pooled traffic car. It drives along the road's heading at a fixed speed and height 0, and is
-/// knocked away with a push and a spin when a vehicle touches it.
+/// knocked away with a push and a spin when a vehicle touches it. A knocked car never flies higher, faster or
+/// spins quicker than its caps, so that it cannot cover the view for long.
 /// </summary>
 public class TrafficVehicle : Component
 {
     // Authored
     public float pushContactPower = 20f;
     public float pushRotatePower = 10f;
+    /// <summary>Fastest a knocked car moves, world units per second.</summary>
+    public float maxThrowSpeed = 28f;
+    /// <summary>Fastest a knocked car rises.</summary>
+    public float maxThrowRise = 7f;
+    /// <summary>Highest a knocked car rises above where it was touched.</summary>
+    public float maxThrowHeight = 3.5f;
+    /// <summary>Fastest a knocked car spins, radians per second.</summary>
+    public float maxThrowSpin = 6f;
 
     // Run time
     protected Rigidbody? _rigidbody;
@@ -18,6 +27,8 @@ public class TrafficVehicle : Component
     private float _offset;
     private float _speed;
     private TrafficVehiclesPool _pool = null!;
+    private bool _thrown;
+    private float _thrownFrom;
 
     public TrafficVehiclesPool Pool { set => _pool = value; }
 
@@ -81,10 +92,35 @@ public class TrafficVehicle : Component
         }
     }
 
+    protected override void OnEnable() => _thrown = false;
+
+    protected override void FixedUpdate()
+    {
+        if (_thrown) CapThrow();
+    }
+
+    /// <summary>Holds a knocked car to its caps: speed, rising speed, height and spin.</summary>
+    private void CapThrow()
+    {
+        var body = _rigidbody;
+        if (body == null || body.IsKinematic) return;
+        var v = body.Velocity;
+        if (v.Y > maxThrowRise) v.Y = maxThrowRise;
+        if (v.Y > 0f && body.Position.Y > _thrownFrom + maxThrowHeight) v.Y = 0f;
+        float speed = v.Length();
+        if (speed > maxThrowSpeed) v *= maxThrowSpeed / speed;
+        if (v != body.Velocity) body.Velocity = v;
+        var w = body.AngularVelocity;
+        float spin = w.Length();
+        if (spin > maxThrowSpin) body.AngularVelocity = w * (maxThrowSpin / spin);
+    }
+
     private async void TouchProc(Vehicle vehicle)
     {
         StopAllRoutines();
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        if (!_thrown) _thrownFrom = Transform.Position.Y;
+        _thrown = true;
         // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).
         await GameObject.Runtime.DelayRealTime(0.001f);
 

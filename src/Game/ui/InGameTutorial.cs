@@ -1,6 +1,6 @@
 using Vexa.Engine;
 
-/// <summary>A hint on the race screen that goes away at the first touch.</summary>
+/// <summary>A hint on the race screen that goes away at the first steering input: a touch, a steering key or the stick.</summary>
 public class InGameTutorial : Component
 {
     private long _shownFrame = -1;
@@ -12,6 +12,6 @@ public class InGameTutorial : Component
     protected override void Update()
     {
         if (Time.FrameCount == _shownFrame) return;
-        if (Input.GetMouseButtonDown(0)) GameObject.SetActive(false);
+        if (Input.GetMouseButtonDown(0) || MathF.Abs(Input.GetAxis("Horizontal")) >= 0.15f) GameObject.SetActive(false);
     }
 }

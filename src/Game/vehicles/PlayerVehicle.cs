@@ -16,6 +16,8 @@ public class PlayerVehicle : Vehicle
     /// <summary>The touch input listened to; replaced by a lookup when the model is created.</summary>
     public CanvasInput? input;
     public float crashTimeOut = 2f;
+    /// <summary>Seconds a vehicle lying on its roof or side must stay almost still to count as crashed: a plain wreck needs no long wait.</summary>
+    public float wreckTimeOut = 0.6f;
     public float crashScanPeriod = 0.1f;
     /// <summary>Squared speed below which the vehicle counts as almost still.</summary>
     public float moveThreshold = 1f;
@@ -70,17 +72,22 @@ public class PlayerVehicle : Vehicle
         StartRoutine(CrashRegistration());
     }
 
-    /// <summary>Raises the crash once the body has stayed almost still for longer than the time-out.</summary>
+    /// <summary>
+    /// Raises the crash once the body has stayed almost still for longer than the time-out (the shorter wreck
+    /// time-out while it lies on its roof or side).
+    /// </summary>
     public IEnumerator CrashRegistration()
     {
-        double durationMotionStop = 0;
+        double durationMotionStop = 0, slowSince = 0;
         var wait = new WaitForSeconds(crashScanPeriod);
         while (true)
         {
             if (_rigidbody.Velocity.LengthSquared() < moveThreshold)
             {
-                if (durationMotionStop == 0) durationMotionStop = Time.GameTimeExact + crashTimeOut;
-                else if (durationMotionStop < Time.GameTimeExact - ClockTolerance)
+                if (durationMotionStop == 0) { durationMotionStop = Time.GameTimeExact + crashTimeOut; slowSince = Time.GameTimeExact; }
+                // On its roof or side the wreck is plain: the deadline comes sooner.
+                else if (Transform.Up.Y < 0.3f) durationMotionStop = Math.Min(durationMotionStop, slowSince + wreckTimeOut);
+                if (durationMotionStop < Time.GameTimeExact - ClockTolerance)
                 {
                     Events.SetEvent<eOnCrashPlayer>();
                     World.Destroy(this);
@@ -91,6 +98,21 @@ public class PlayerVehicle : Vehicle
             yield return wait;
         }
     }
+
+    /// <summary>
+    /// A vehicle that flew over the trigger ending its bend would steer for good toward a point just past the end of
+    /// the bend's line and circle there: once it is past that end, it drops the line as the trigger would have.
+    /// </summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (_path != null && _pathSample is PathSample s && s.Percent >= 0.999f
+            && Vector3.Dot(Transform.Position - s.Position, s.Forward) > pathOverrun)
+            Path = null;
+    }
+
+    /// <summary>How far past the end of its road line the vehicle may get before it drops the line.</summary>
+    public float pathOverrun = 3f;
 
     protected override void OnCollisionEnter(Collision collision)
     {

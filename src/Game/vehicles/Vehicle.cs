@@ -18,6 +18,11 @@ public class Vehicle : Component
     [Range(1f, 150f)] public float shiftFromTarget = 25f;
     [Range(-1f, 1f)] public float lane;
     public float roadHalfWidth = 6f;
+    /// <summary>
+    /// How far from the centre line the body's centre may go while it drives on the road: the guard rails stand
+    /// beyond it (0: no rails). A body at the rail keeps its speed along the road and loses the part toward the rail.
+    /// </summary>
+    public float railHalfWidth;
     /// <summary>Child whose local position becomes the body's centre of mass.</summary>
     public GameObject? centerOfMass;
     /// <summary>Effect left behind where this model is merged away.</summary>
@@ -116,6 +121,7 @@ public class Vehicle : Component
         if (_enablePhysis)
         {
             ApplyRoadPush(push);
+            HoldByRails();
             return;
         }
         if (_curSpeed > 0f) RotateTargetLane();
@@ -123,6 +129,25 @@ public class Vehicle : Component
         var f = Transform.Forward * _curSpeed;
         _rigidbody.Velocity = new Vector3(f.X, _rigidbody.Velocity.Y, f.Z);
         ApplyRoadPush(push);
+        HoldByRails();
+    }
+
+    /// <summary>Keeps a body on or near the ground inside the rails: its centre is set back and its speed toward the rail removed.</summary>
+    protected internal void HoldByRails()
+    {
+        if (railHalfWidth <= 0f || !(_isOnGround || _isCloseToGround)) return;
+        var p = _rigidbody.Position;
+        Vector3 c, r;
+        if (_path != null && _pathSample is PathSample sample) { c = sample.Position; r = sample.Right; }
+        else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
+        r = new Vector3(r.X, 0f, r.Z).Normalized();
+        float side = Vector3.Dot(new Vector3(p.X - c.X, 0f, p.Z - c.Z), r);
+        if (MathF.Abs(side) <= railHalfWidth) return;
+        float s = MathF.Sign(side);
+        _rigidbody.Position = p - r * (side - s * railHalfWidth);
+        var v = _rigidbody.Velocity;
+        float outward = Vector3.Dot(v, r) * s;
+        if (outward > 0f) _rigidbody.Velocity = v - r * (s * outward);
     }
 
     /// <summary>Recomputes the point the vehicle steers to, a look-ahead distance along the road on its lane.</summary>
@@ -279,8 +304,17 @@ public class Vehicle : Component
     /// <summary>A boost pad threw this vehicle.</summary>
     public void Boost(Boost boost)
     {
+        _activeBoost = boost;
         _boostRoutine = StartRoutine(BoostProc(boost));
     }
+
+    private Boost? _activeBoost;
+
+    /// <summary>The pad whose boost sequence is running on this vehicle, if any.</summary>
+    public Boost? ActiveBoost => BoostRunning ? _activeBoost : null;
+
+    /// <summary>Neither on the ground nor close to it.</summary>
+    public bool IsAirborne => !_isOnGround && !_isCloseToGround;
 
     private Routine? _boostRoutine;
     // The boost sequence locked the physics step and has not handed it back yet.

@@ -297,6 +297,27 @@ public sealed class FrameLoopTests
         Assert.Equal(5, Rand.Range(5, 5));
         Assert.All(Enumerable.Range(0, 200).Select(_ => Rand.Range(-1f, 1f)), v => Assert.InRange(v, -1f, 1f));
     }
+
+    [Fact]
+    public void A_freshly_loaded_scene_is_ready_to_show_from_its_second_frame()
+    {
+        using var f = new HeadlessFixture();
+        f.Runtime.Scenes.Register("one", () => new GameObject("a"));
+        f.Runtime.Scenes.Register("two", () => new GameObject("b"));
+        f.LoadScene("one");
+        Assert.False(f.Runtime.SceneReadyToShow); // built, nothing started
+        f.Frames(1);
+        Assert.False(f.Runtime.SceneReadyToShow); // its first frame starts its components
+        f.Frames(1);
+        Assert.True(f.Runtime.SceneReadyToShow);
+        World.LoadScene("two");
+        f.Frames(1); // the load happens at the end of this frame
+        Assert.False(f.Runtime.SceneReadyToShow);
+        f.Frames(1);
+        Assert.False(f.Runtime.SceneReadyToShow);
+        f.Frames(1);
+        Assert.True(f.Runtime.SceneReadyToShow);
+    }
 }
 
 internal sealed class VecEq(float eps = 1e-4f) : IEqualityComparer<Vector3>

@@ -165,4 +165,88 @@ public sealed class CameraControllerTests
         shot.Seconds(1.5f);
         Near(shot.Player.Transform.Position + FollowOffset, shot.Position);
     }
+
+    /// <summary>A static wall: solid scenery with no body.</summary>
+    private static void Wall(Shot shot, Vector3 centre, Vector3 size) =>
+        shot.Rig.F.Build(() => shot.Rig.F.Object("Wall", centre).AddComponent<BoxCollider>(b => b.Size = size));
+
+    [Theory]
+    // Follow mode, a wall across the road behind the car, nearer than the follow point: the camera stays on the car's side.
+    [InlineData(false, 0f, 0f, -5f, 30f, 30f, 0.5f)]
+    // Path mode with the car spun to face the wall beside the road: the camera keeps to the road, off the wall.
+    [InlineData(true, 90f, -3f, 0f, 0.5f, 30f, 60f)]
+    [InlineData(true, -90f, 3f, 0f, 0.5f, 30f, 60f)]
+    public void The_camera_stays_out_of_a_wall_and_keeps_the_car_in_sight(bool pathMode, float yaw, float wx, float wz, float sx, float sy, float sz)
+    {
+        using var shot = new Shot();
+        if (pathMode) shot.Player.Path = shot.Road;
+        Wall(shot, new Vector3(wx, sy * 0.5f - 1f, wz), new Vector3(sx, sy, sz));
+        shot.Player.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
+        for (int i = 0; i < 180; i++)
+        {
+            shot.Rig.F.Frames(1);
+            var p = shot.Position;
+            if (wz != 0f) Assert.True(p.Z > wz + sz * 0.5f, $"frame {i}: camera at {p} is in or behind the wall");
+            if (wx != 0f) Assert.True(MathF.Sign(wx) * p.X < MathF.Abs(wx) - sx * 0.5f, $"frame {i}: camera at {p} is in or behind the wall");
+        }
+        Assert.True(CameraSight.Sees(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} looking {shot.Controller.Transform.Forward} does not see the car");
+    }
+
+    [Fact]
+    public void Back_from_a_path_section_the_follow_mode_turns_to_its_own_view_again()
+    {
+        using var shot = new Shot();
+        var rest = shot.Controller.Transform.Rotation;
+        shot.Player.Path = shot.Road;
+        shot.Player.Transform.Rotation = Quat.Euler(0f, 25f, 0f);
+        shot.Seconds(2f);
+        Assert.True(Vector3.Dot(shot.Controller.Transform.Forward, Vector3.Transform(Vector3.UnitZ, rest)) < 0.99f, "the path mode should have turned the camera");
+        shot.Player.Path = null;
+        shot.Player.Transform.Rotation = Quaternion.Identity;
+        shot.Seconds(4f);
+        // Its heading is back (the sight guard may tip it down a little to keep the car inside the view).
+        var heading = shot.Controller.Transform.Forward.Horizontal().Normalized();
+        Assert.True(Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, rest)) > 0.999f, $"forward {shot.Controller.Transform.Forward}");
+    }
+
+    [Fact]
+    public void A_body_between_the_camera_and_the_car_fades_out_and_back_once_clear()
+    {
+        using var shot = new Shot();
+        var fade = shot.Rig.F.Build(() => shot.Controller.GameObject.AddComponent<CameraOcclusionFade>());
+        shot.Seconds(1.5f); // the camera settles behind the car
+        var (body, renderer) = shot.Rig.F.Build(() =>
+        {
+            var go = shot.Rig.F.Object("Knocked", Vector3.Lerp(shot.Position, shot.Player.Transform.Position, 0.5f));
+            var b = go.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            go.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4f));
+            var r = go.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Box(new Vector3(2f, 1.5f, 4f)));
+            return (b, r);
+        });
+        shot.Seconds(0.5f);
+        Assert.True(renderer.Fade < 0.4f, $"fade {renderer.Fade}");
+        Assert.True(fade.IsFaded(body));
+        body.Transform.Position = new Vector3(30f, 0f, 0f);
+        shot.Seconds(0.5f);
+        Assert.Equal(1f, renderer.Fade);
+        Assert.False(fade.IsFaded(body));
+    }
+
+    [Fact]
+    public void The_camera_lifts_while_the_car_is_in_the_air_and_settles_when_it_lands()
+    {
+        using var shot = new Shot();
+        shot.Player.EnableVehicle();
+        shot.Player.gravity = 0f;
+        shot.Player._isOnGround = true;
+        shot.Seconds(0.5f);
+        Assert.True(shot.Controller.Lift < 0.01f, $"lift {shot.Controller.Lift} on the ground");
+        shot.Player._isOnGround = false;
+        shot.Player._isCloseToGround = false;
+        shot.Seconds(1.5f);
+        Assert.True(shot.Controller.Lift > shot.Controller.airLift * 0.9f, $"lift {shot.Controller.Lift} in the air");
+        shot.Player._isOnGround = true;
+        shot.Seconds(2f);
+        Assert.True(shot.Controller.Lift < 0.05f, $"lift {shot.Controller.Lift} after landing");
+    }
 }

@@ -45,6 +45,35 @@ public sealed class TrafficTouchAndMergeTests
     }
 
     [Fact]
+    public void A_knocked_car_flies_no_higher_faster_or_spinning_quicker_than_its_caps()
+    {
+        using var rig = new TrafficRig();
+        var pool = rig.Pool(startCount: 1);
+        var car = pool.GetVehicle(null)!;
+        car.Transform.Position = new Vector3(0f, 0f, 10f);
+        car.GameObject.SetActive(true);
+        car.Follow(rig.Line(0f), 0f, 25f);
+        car.pushContactPower = 80f;
+        car.pushRotatePower = 40f;
+        var player = rig.V.BuildModel<PlayerVehicle>(new Vector3(0f, 0f, 9f));
+        player.GetComponent<BoxCollider>()!.Enabled = false;
+        var body = car.GetComponent<Rigidbody>()!;
+        body.UseGravity = false; // nothing but the caps brings it down or slows it
+        car.OnTochBody(player);
+        float highest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.F.Frames(1);
+            if (i < 2) continue; // the push lands after a frame, the caps hold from the next step on
+            highest = MathF.Max(highest, body.Position.Y);
+            Assert.True(body.Velocity.Length() <= car.maxThrowSpeed + 0.01f, $"frame {i}: speed {body.Velocity.Length()}");
+            Assert.True(body.Velocity.Y <= car.maxThrowRise + 0.01f, $"frame {i}: rising at {body.Velocity.Y}");
+            Assert.True(body.AngularVelocity.Length() <= car.maxThrowSpin + 0.01f, $"frame {i}: spin {body.AngularVelocity.Length()}");
+        }
+        Assert.InRange(highest, car.maxThrowHeight * 0.5f, car.maxThrowHeight + 0.3f);
+    }
+
+    [Fact]
     public void Only_a_vehicle_on_the_colliders_own_object_touches_the_car()
     {
         using var rig = new TrafficRig();

@@ -84,7 +84,9 @@ public sealed class ScreenComponentTests
     {
         using var r = new ScreensRig();
         r.UI.OnStartLevel();
-        var flash = r.UI.inGame!.GetComponent<InGameDialog>()!.merdgeFX!;
+        var dialog = r.UI.inGame!.GetComponent<InGameDialog>()!;
+        dialog.mergeFXLifeTime = 2f; // the race screen authors a shorter flash; the overlap rule is the same
+        var flash = dialog.merdgeFX!;
         Assert.False(flash.ActiveSelf);
 
         Bus.SetEvent(new eOnPlayerUpdate());

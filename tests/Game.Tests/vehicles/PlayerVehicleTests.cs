@@ -19,6 +19,47 @@ public sealed class PlayerVehicleTests
         return v;
     }
 
+    [Theory]
+    // Past the end of its line (it flew over the trigger that ends the bend): the line is dropped.
+    [InlineData(0f, 120f, true)]
+    // On the line, or just at its end: kept.
+    [InlineData(0f, 60f, false)]
+    [InlineData(0f, 101f, false)]
+    public void A_player_past_the_end_of_its_road_line_drops_it(float z, float x, bool dropped)
+    {
+        using var rig = new VehicleRig();
+        var path = rig.F.Build(() =>
+        {
+            var p = rig.F.Object("Path").AddComponent<PathSpline>();
+            p.SetPoints([new Vector3(0f, 0f, 0f), new Vector3(50f, 0f, 0f), new Vector3(100f, 0f, 0f)]);
+            return p;
+        });
+        var v = rig.BuildModel<PlayerVehicle>(new Vector3(x, 0f, z));
+        rig.Record<eOnVehicleUpdatePath>();
+        v.Path = path;
+        rig.F.Frames(2);
+        Assert.Equal(dropped, v.Path == null);
+        Assert.Equal(dropped ? 2 : 1, rig.Count<eOnVehicleUpdatePath>());
+    }
+
+    [Theory]
+    // Upright: the full time-out. On its side or its roof: the short wreck time-out.
+    [InlineData(0f, 2.05, 2.15)]
+    [InlineData(90f, 0.6, 0.75)]
+    [InlineData(180f, 0.6, 0.75)]
+    public void A_slow_vehicle_on_its_roof_or_side_is_a_wreck_sooner(float roll, double from, double to)
+    {
+        using var rig = new VehicleRig();
+        var crashes = new List<double>();
+        var v = Watched(rig, crashes);
+        v._rigidbody.Rotation = Quat.Euler(0f, 0f, roll);
+        v._rigidbody.Velocity = new Vector3(0f, 0f, 0.5f);
+        double firstCheck = Time.GameTimeExact;
+        rig.StartLevel();
+        rig.F.Until(() => crashes.Count > 0, 200, "crash");
+        Assert.InRange(crashes[0] - firstCheck, from, to);
+    }
+
     [Fact]
     public void Staying_slow_raises_the_crash_at_the_first_check_after_the_time_out()
     {

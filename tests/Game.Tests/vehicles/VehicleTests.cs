@@ -68,6 +68,35 @@ public sealed class VehicleTests
         Assert.Equal(0f, v._rigidbody.Velocity.Z, 4);
     }
 
+    [Theory]
+    // Driving on the ground beyond the rail: held at it, the speed toward it gone, the speed along the road kept.
+    [InlineData(true, 8f, true)]
+    [InlineData(true, -9f, true)]
+    // Inside the rails nothing holds it.
+    [InlineData(true, 5f, false)]
+    // In the air the rail does not hold (the body may fly over it).
+    [InlineData(false, 8f, false)]
+    public void Rails_hold_a_racer_on_the_ground_inside_them(bool onGround, float x, bool held)
+    {
+        using var rig = new VehicleRig();
+        var v = rig.BuildModel<Vehicle>(new Vector3(x, 0f, 0f), m => { m.gravity = 0f; m.railHalfWidth = 7.6f; }, sensor: true);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        v._isOnGround = onGround;
+        v.EnablePhysics = true;
+        v._rigidbody.Velocity = new Vector3(MathF.Sign(x) * 20f, 0f, 30f);
+        rig.F.Frames(1);
+        var p = v._rigidbody.Position;
+        var vel = v._rigidbody.Velocity;
+        if (held)
+        {
+            Assert.True(MathF.Abs(p.X) <= 7.61f, $"position {p}");
+            Assert.True(MathF.Sign(x) * vel.X <= 0.01f, $"velocity {vel}");
+        }
+        else Assert.True(MathF.Sign(x) * p.X > MathF.Abs(x) + 0.2f, $"position {p}");
+        Assert.Equal(30f, vel.Z, 1);
+    }
+
     [Fact]
     public void With_a_path_the_push_runs_along_the_roads_right_axis()
     {

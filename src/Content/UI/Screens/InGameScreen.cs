@@ -7,10 +7,13 @@ namespace Vexa.Content.UI.Screens;
 /// <summary>The race HUD: the level's coins, a restart button, the "drag to steer" hint and the merge flash.</summary>
 public static class InGameScreen
 {
+    /// <summary>Seconds the merge flash shows: long enough to read "MERGE!", short enough not to hide the road.</summary>
+    public const float MergeFlashTime = 0.8f;
+
     public static GameObject Build(GameObject root, UIManager ui)
     {
         var screen = Fill(UINames.InGame, root);
-        var dialog = screen.AddComponent<InGameDialog>();
+        var dialog = screen.AddComponent<InGameDialog>(d => d.mergeFXLifeTime = MergeFlashTime);
         // The flash lies under the race screen's controls.
         dialog.merdgeFX = MergeFlash(screen);
 
@@ -18,8 +21,8 @@ public static class InGameScreen
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
         Hud(screen);
 
-        // The tutorial hint goes away at the first touch.
-        var hint = Centered(UINames.Tutorial, screen, Bottom, new Vector2(0, 560), new Vector2(860, 300));
+        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car.
+        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -470), new Vector2(860, 300));
         hint.AddComponent<InGameTutorial>();
         Paint(hint, Pill, 60);
         Label("Text", hint, "DRAG TO STEER", 78, Top, new Vector2(0, -70), new Vector2(820, 100), outline: Ink);
@@ -32,6 +35,8 @@ public static class InGameScreen
         var slide = new AnimationClip("slide", loop: true).Float(x => fingerRect.AnchoredPosition = new Vector2(x, 90),
             KeyInterpolation.Smooth, (0f, -200f), (0.9f, 200f), (1.8f, -200f));
         finger.GameObject.AddComponent<AnimationPlayer>(a => { a.AddClip(slide); a.PlayAutomatically = true; });
+
+        RaceMoments.AddCallouts(screen);
         return screen;
     }
 
@@ -48,10 +53,16 @@ public static class InGameScreen
 
     private static GameObject MergeFlash(GameObject screen)
     {
+        // A light wash that fades within the flash's short life, so the road stays readable under it.
         var fx = Fill(UINames.MergeFlash, screen);
-        Paint(fx, Cyan.WithAlpha(0.16f));
+        var wash = Paint(fx, Cyan.WithAlpha(0.1f));
         var glow = Fill("Glow", fx, -300, -300, -300, -300);
-        Paint(glow, Color.White.WithAlpha(0.35f), sprite: UIIcons.Glow).PreserveAspect = false;
+        var glowImage = Paint(glow, Color.White.WithAlpha(0.22f), sprite: UIIcons.Glow);
+        glowImage.PreserveAspect = false;
+        var fade = new AnimationClip("fade").Float(v => { wash.Color = Cyan.WithAlpha(0.1f * v); glowImage.Color = Color.White.WithAlpha(0.22f * v); },
+            KeyInterpolation.Smooth, (0f, 1f), (0.12f, 1f), (MergeFlashTime, 0f));
+        glow.AddComponent<AnimationPlayer>(a => a.AddClip(fade));
+        glow.AddComponent<ReplayOnShow>(r => r.player = glow.GetComponent<AnimationPlayer>());
         var text = Centered("Text", fx, Center, new Vector2(0, 360), new Vector2(900, 220));
         Label(text, "MERGE!", 170, Gold, outline: Ink);
         var pop = new AnimationClip("pop").Scale(text.Transform, KeyInterpolation.Smooth,

@@ -236,8 +236,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var mat = r.Material ?? _defaultMaterial;
             if (!mat.Unlit && Vector3.Distance(eye, b.Center) - radius > fogEnd) { Culled++; continue; }
             var world = r.Transform.WorldMatrix;
+            if (r.Fade <= 0.01f) continue;
+            if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
             if (r.DistantMesh is { VertexCount: > 0 } far && Vector3.DistanceSquared(eye, b.Center) > r.DistantFrom * r.DistantFrom) mesh = far;
-            if (mat.Color.A < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
             _opaque.Add((mesh, mat, world, Collect(mesh, mat, world)));
         }
         // In the renderers' order (the sky, made last, is drawn last); copies of one mesh and look go in one call.
@@ -253,7 +254,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, world, _) in _transparent) Draw(r.Mesh!, r.Material!, world);
+            foreach (var (r, world, _) in _transparent) Draw(r.Mesh!, r.Material ?? _defaultMaterial, world, r.Fade);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -329,10 +330,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void Draw(Mesh mesh, Material mat, Matrix4x4 world)
+    private void Draw(Mesh mesh, Material mat, Matrix4x4 world, float fade = 1f)
     {
         if (!_gpu.TryGetMesh(mesh, out var gm)) return;
         var rm = _gpu.GetMaterial(mat);
+        if (fade < 0.999f) rm.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(mat.Color.WithAlpha(mat.Color.A * fade));
         int unlit = mat.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {

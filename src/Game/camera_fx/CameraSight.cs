@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vexa.Engine;
+
+/// <summary>
+/// What a camera can see of a point: whether it lies inside the view, and whether solid scenery (static,
+/// non-trigger colliders: road, walls, gates) stands between. Queries only; nothing here moves a body.
+/// </summary>
+public static class CameraSight
+{
+    [ThreadStatic] private static List<RaycastHit>? _hits;
+
+    /// <summary>Height above a vehicle's root taken as the middle of its body when it has no collider to tell.</summary>
+    public const float BodyHeight = 0.9f;
+
+    /// <summary>The middle of the vehicle's body: the centre of its own collider, whichever way up it lies.</summary>
+    public static Vector3 BodyCentre(Transform vehicle)
+    {
+        var collider = vehicle.GameObject.GetComponent<Collider>();
+        return collider != null && collider.Enabled ? collider.Bounds.Center : vehicle.Position + Vector3.UnitY * BodyHeight;
+    }
+
+    /// <summary>Whether the point lies in front of the camera and inside its view, <paramref name="margin"/> (viewport fraction) in from each edge.</summary>
+    public static bool InFrustum(Camera camera, Vector3 point, float margin = 0f)
+    {
+        var v = camera.WorldToViewportPoint(point);
+        return v.Z > camera.NearClip && v.X >= margin && v.X <= 1f - margin && v.Y >= margin && v.Y <= 1f - margin;
+    }
+
+    /// <summary>The nearest static solid collider between two points, if any (the last <paramref name="endSlack"/> units before <paramref name="to"/> do not count).</summary>
+    public static bool Blocked(Vector3 from, Vector3 to, out RaycastHit hit, float endSlack = 0.3f)
+    {
+        hit = default;
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f) return false;
+        var hits = _hits ??= new List<RaycastHit>();
+        int n = Physics.RaycastAll(from, d / len, hits, len, QueryTriggers.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var h = hits[i];
+            if (h.Distance >= len - endSlack) break;
+            if (h.Collider.IsTrigger || h.Collider.AttachedRigidbody != null) continue;
+            hit = h;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The top of the vehicle's body, a little under its highest point: what still shows of a vehicle half sunk into a slope.</summary>
+    public static Vector3 BodyTop(Transform vehicle)
+    {
+        var collider = vehicle.GameObject.GetComponent<Collider>();
+        if (collider == null || !collider.Enabled) return vehicle.Position + Vector3.UnitY * (BodyHeight * 1.6f);
+        var b = collider.Bounds;
+        return b.Center + new Vector3(0f, b.Extents.Y * 0.7f, 0f);
+    }
+
+    /// <summary>
+    /// How far the vehicle's root is above the solid ground under it (measured from a little above the root, so a root
+    /// resting on the road still finds it), or <see cref="float.PositiveInfinity"/> with no ground within <paramref name="depth"/>.
+    /// </summary>
+    public static float HeightAboveGround(Transform vehicle, float depth)
+    {
+        const float from = 1.5f;
+        var start = vehicle.Position + Vector3.UnitY * from;
+        return Blocked(start, start - Vector3.UnitY * (depth + from), out var hit, endSlack: 0f) ? hit.Distance - from : float.PositiveInfinity;
+    }
+
+    /// <summary>The point is inside the view and no solid scenery hides it from the camera.</summary>
+    public static bool Sees(Camera camera, Vector3 point) =>
+        InFrustum(camera, point) && !Blocked(camera.Transform.Position, point, out _);
+
+    /// <summary>The camera sees the vehicle: the middle or the top of its body is inside the view and not hidden by scenery.</summary>
+    public static bool Sees(Camera camera, Transform vehicle) =>
+        Sees(camera, BodyCentre(vehicle)) || Sees(camera, BodyTop(vehicle));
+}
