@@ -117,7 +117,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public bool Drawn;
     }
 
-    private readonly List<(Mesh mesh, Material mat, Matrix4x4 world, Batch batch)> _opaque = new();
+    private readonly List<(Mesh mesh, Material mat, Matrix4x4 world, Batch batch, bool around, float order)> _opaque = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _batchPool = new();
     private int _batchesUsed;
@@ -239,10 +239,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Fade <= 0.01f) continue;
             if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
             if (r.DistantMesh is { VertexCount: > 0 } far && Vector3.DistanceSquared(eye, b.Center) > r.DistantFrom * r.DistantFrom) mesh = far;
-            _opaque.Add((mesh, mat, world, Collect(mesh, mat, world)));
+            // Near first, so that what lies behind fails the depth test before it is shaded; what surrounds the
+            // eye (the sky dome) goes last, in the renderers' order.
+            float d = Vector3.Distance(eye, b.Center);
+            _opaque.Add((mesh, mat, world, Collect(mesh, mat, world), d <= radius, d <= radius ? i : d));
         }
-        // In the renderers' order (the sky, made last, is drawn last); copies of one mesh and look go in one call.
-        foreach (var (mesh, mat, world, batch) in _opaque)
+        _opaque.Sort(static (x, y) => x.around != y.around ? x.around.CompareTo(y.around) : x.order.CompareTo(y.order));
+        // Copies of one mesh and look go in one call, where the nearest of them comes.
+        foreach (var (mesh, mat, world, batch, _, _) in _opaque)
         {
             if (batch.Count < 2 || !_instancing) { Draw(mesh, mat, world); continue; }
             if (batch.Drawn) continue;
