@@ -6,8 +6,9 @@ namespace Vexa.Content.UI;
 /// <summary>
 /// Plays rewarded videos on the level's canvas: the full-screen overlay shows the clip with a countdown; when
 /// the countdown runs out the reward is granted and the player closes the overlay. Closing it earlier grants
-/// nothing. The clip is the animated house card; a promotional video handed over by the ad service shows its
-/// title on the card until the engine can play video files. Attached to the ad service for the scene's lifetime.
+/// nothing. The clip is the promotional video the ad service hands over when its file is on disk, shown once
+/// its first frame is decoded; until then, and without one, it is the animated house card. Attached to the ad
+/// service for the scene's lifetime.
 /// </summary>
 public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
 {
@@ -23,6 +24,11 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
     public Text? title;
     public GameObject? rewardBanner;
     public GameObject? collectButton;
+    /// <summary>The animated card, and the promotional video's picture that takes its place.</summary>
+    public GameObject? card;
+    public GameObject? videoFrame;
+    public Texture? videoTexture;
+    public VideoPlayer? videoPlayer;
     /// <summary>Moving parts of the card: the car, the lane dashes and the speed lines.</summary>
     public UIRect? car;
     public UIRect[] dashes = [];
@@ -39,12 +45,15 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
     public bool Playing => _session != null;
     public RewardedVideoSession? Session => _session;
     public float Remaining => _session == null ? 0f : MathF.Max(0f, _session.Seconds - _elapsed);
+    /// <summary>True while the clip on the screen is a promotional video rather than the card.</summary>
+    public bool ShowingVideo => _session != null && videoFrame is { ActiveSelf: true };
 
     // Looked up when it starts: a scene opened before the host installs its services finds them by then.
     protected override void Start()
     {
         _ads = Runtime.Current.Services.Find<IAdMediation>();
         _ads?.AttachPlayer(this);
+        if (videoPlayer != null) videoPlayer.prepareCompleted += OnVideoPrepared;
     }
 
     protected override void OnDestroy()
@@ -53,6 +62,7 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         var s = _session;
         _session = null;
         s?.Close();
+        videoPlayer?.Stop();
         _ads?.DetachPlayer(this);
     }
 
@@ -65,9 +75,34 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         rewardBanner?.SetActive(false);
         collectButton?.SetActive(false);
         countdownBadge?.SetActive(true);
+        ShowCard();
         screen.SetActive(true);
+        PrepareVideo(session.Creative.VideoPath);
         Refresh();
         return true;
+    }
+
+    /// <summary>Starts decoding the creative's video file; the card stays until its first frame is in.</summary>
+    private void PrepareVideo(string? path)
+    {
+        if (videoPlayer == null || videoTexture == null || string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        videoPlayer.url = path;
+        videoPlayer.targetTexture = videoTexture;
+        videoPlayer.isLooping = true;
+        videoPlayer.Prepare();
+    }
+
+    private void OnVideoPrepared(VideoPlayer player)
+    {
+        if (_session == null) return;
+        card?.SetActive(false);
+        videoFrame?.SetActive(true);
+    }
+
+    private void ShowCard()
+    {
+        videoFrame?.SetActive(false);
+        card?.SetActive(true);
     }
 
     /// <summary>Runs <paramref name="action"/> once no video is showing: at once, or when the video is closed.</summary>
@@ -83,6 +118,8 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
         var s = _session;
         if (s == null) return;
         _session = null;
+        videoPlayer?.Stop();
+        ShowCard();
         screen?.SetActive(false);
         s.Close();
         var pending = _whenClosed.ToArray();

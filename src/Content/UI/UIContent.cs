@@ -118,6 +118,8 @@ public static class UIContent
     private static void BuildPreview(string name)
     {
         new GameObject("Events").AddComponent<Vexa.Events.Events>();
+        // The promotion catalogue and its cached videos, for the promotion window and the rewarded videos' clips.
+        Vexa.Content.Services.DeviceServicesContent.EnsureRunServices();
         // The catalogue's settings, so that the upgrade buttons show their real prices, and the hats.
         if (GameSettings.instance == null)
             new GameObject("GameSettings").AddComponent<GameSettings>(s =>

@@ -47,6 +47,7 @@ public sealed class WindowHost
     private DesktopHaptics? _haptics;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
+    private readonly WindowPauseWatch _pause = new();
     private long _frames;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
@@ -221,6 +222,7 @@ public sealed class WindowHost
             {
                 if (Raylib.WindowShouldClose()) { closed = true; break; }
                 if (_runtime.App.QuitRequested) break;
+                ReportApplicationPause();
                 if (_runtime.App.TargetFrameRate != fps)
                 {
                     fps = _runtime.App.TargetFrameRate;
@@ -239,6 +241,9 @@ public sealed class WindowHost
         }
         finally { Close(); }
     }
+
+    /// <summary>The components' pause and resume events, from the window losing or regaining focus or being minimised.</summary>
+    private void ReportApplicationPause() => _pause.Poll(_runtime, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
     private void Frame(string? shot, string? shot2)
     {

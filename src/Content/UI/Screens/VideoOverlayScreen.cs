@@ -5,36 +5,40 @@ using static Vexa.Content.UI.UIKit;
 namespace Vexa.Content.UI.Screens;
 
 /// <summary>
-/// The full-screen overlay rewarded videos play on: the clip (an animated card of the game's own racing), a
-/// countdown ring and bar, a close control at all times and, once the reward is granted, a collect button.
-/// Its player component sits on the canvas root, so the ad service can reach it while the overlay is hidden.
+/// The full-screen overlay rewarded videos play on: the clip (a cached promotional video, else an animated card
+/// of the game's own racing), a countdown ring and bar, a close control at all times and, once the reward is
+/// granted, a collect button. Its player component sits on the canvas root, so the ad service can reach it
+/// while the overlay is hidden.
 /// </summary>
 public static class VideoOverlayScreen
 {
     private const float CardWidth = 1000f;
+    /// <summary>Pixels a promotional video is decoded at (the promotion videos' 4:5 shape).</summary>
+    public const int VideoWidth = 480, VideoHeight = 600;
 
     public static GameObject Build(GameObject root, UIManager ui)
     {
         var screen = Fill(UINames.VideoOverlay, root);
         Backdrop(screen, new Color(0.01f, 0.01f, 0.03f, 1f));
 
-        // The clip: sky, road with running dashes, a bobbing car and speed lines.
+        // The clip's frame; the animated card inside it: sky, road with running dashes, a bobbing car and speed lines.
         var clip = Centered("Clip", screen, Center, new Vector2(0, 40), new Vector2(CardWidth, 1380));
         Paint(clip, Color.FromHex("#3B2A86"), 56);
-        var glow = Centered("Glow", clip, Top, new Vector2(0, -380), new Vector2(1300, 900));
+        var card = Fill("Card", clip);
+        var glow = Centered("Glow", card, Top, new Vector2(0, -380), new Vector2(1300, 900));
         Paint(glow, Color.FromHex("#FF7AD9").WithAlpha(0.35f), sprite: UIIcons.Glow).PreserveAspect = false;
-        var sun = Icon("Sun", clip, UIIcons.Glow, Top, new Vector2(0, -620), 520, Gold.WithAlpha(0.8f));
+        var sun = Icon("Sun", card, UIIcons.Glow, Top, new Vector2(0, -620), 520, Gold.WithAlpha(0.8f));
         _ = sun;
 
         var lines = new List<UIRect>();
         for (int i = 0; i < 7; i++)
         {
-            var line = Centered($"SpeedLine{i}", clip, Bottom, new Vector2(0, 640 + i * 70), new Vector2(160 + (i % 3) * 70, 10));
+            var line = Centered($"SpeedLine{i}", card, Bottom, new Vector2(0, 640 + i * 70), new Vector2(160 + (i % 3) * 70, 10));
             Paint(line, Color.White.WithAlpha(0.22f), 5);
             lines.Add(line.GetComponent<UIRect>()!);
         }
 
-        var road = Centered("Road", clip, Bottom, new Vector2(0, 330), new Vector2(CardWidth, 300));
+        var road = Centered("Road", card, Bottom, new Vector2(0, 330), new Vector2(CardWidth, 300));
         Paint(road, Color.FromHex("#2C2F45"));
         Paint(Centered("Kerb", road, Top, new Vector2(0, 0), new Vector2(CardWidth, 14)), Gold);
         var dashes = new List<UIRect>();
@@ -44,11 +48,19 @@ public static class VideoOverlayScreen
             Paint(dash, Color.White.WithAlpha(0.85f), 8);
             dashes.Add(dash.GetComponent<UIRect>()!);
         }
-        var car = Icon("Car", clip, UIIcons.Car, Bottom, new Vector2(0, 470), 380, Orange);
+        var car = Icon("Car", card, UIIcons.Car, Bottom, new Vector2(0, 470), 380, Orange);
 
         var title = Label("Title", clip, RewardedVideoOverlay.DefaultTitle, 92, Top, new Vector2(0, -170), new Vector2(940, 130), Gold, outline: Ink);
-        Label("Subtitle", clip, "Ram a car of your own kind and number\nto merge into a bigger, faster ride!", 46,
+        Label("Subtitle", card, "Ram a car of your own kind and number\nto merge into a bigger, faster ride!", 46,
             Top, new Vector2(0, -320), new Vector2(920, 150), bold: false);
+
+        // A promotional video between the title and the collect button, in place of the card once its first frame is in.
+        var video = Centered("Video", clip, Center, new Vector2(0, -35), new Vector2(760, 950));
+        var videoTexture = new Texture(VideoWidth, VideoHeight, "RewardedVideo");
+        videoTexture.Fill(Color.Black);
+        Paint(video, Color.White, 24).Texture = videoTexture;
+        video.SetActive(false);
+        var videoPlayer = screen.AddComponent<VideoPlayer>(p => p.isLooping = true);
 
         // Reward banner over the clip, shown once the reward is granted.
         var banner = Centered("RewardBanner", clip, Center, new Vector2(0, 90), new Vector2(860, 220));
@@ -74,6 +86,10 @@ public static class VideoOverlayScreen
             o.countdown = count;
             o.countdownRing = ring;
             o.title = title;
+            o.card = card;
+            o.videoFrame = video;
+            o.videoTexture = videoTexture;
+            o.videoPlayer = videoPlayer;
             o.rewardBanner = banner;
             o.car = car.GetComponent<UIRect>();
             o.dashes = dashes.ToArray();
