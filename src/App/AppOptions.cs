@@ -23,6 +23,9 @@ public sealed class AppOptions
     public bool Autopilot { get; init; }
     public int Levels { get; init; }
     public int? Level { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public string? Video { get; init; }
     public bool Stats { get; init; }
     public string? UILayout { get; init; }
 
@@ -33,7 +36,7 @@ public sealed class AppOptions
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: the user's data folder)." };
-        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960); with --video, the video's size." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's last frame as a PNG at PATH when the app exits." };
         var every = new Option<string[]>("--screenshot-every")
@@ -46,6 +49,9 @@ public sealed class AppOptions
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
         var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
         var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
+        var record = new Option<string?>("--record") { Description = "Also write each level's record to FILE (the last level's is kept) and print 'replay: FILE'." };
+        var replay = new Option<string?>("--replay") { Description = "Play the record in FILE back (headless or in the window) with no live input, then exit." };
+        var video = new Option<string?>("--video") { Description = "With --replay: render the replay offline at 60 fps into the video file OUT (through ffmpeg), then exit." };
         var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
         var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
@@ -56,7 +62,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench, benchRace, stats, uiLayout,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, benchRace, stats, uiLayout,
         };
 
         var result = root.Parse(args);
@@ -79,6 +85,12 @@ public sealed class AppOptions
                 errors.Add(Invariant($"--level must be a level number from 1 to {PlayerData.MaxLevel}, not {lv}"));
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
+            if (result.GetValue(video) != null && result.GetValue(replay) == null) errors.Add("--video needs --replay FILE: the record to render");
+            if (result.GetValue(video) != null && result.GetValue(headless)) errors.Add("--video renders in the window and cannot be combined with --headless");
+            if (result.GetValue(replay) != null && result.GetValue(video) == null && result.GetValue(size) != null)
+                errors.Add("--size with --replay sets a video's size; a replay in the window opens at the size it was recorded at");
+            if (result.GetValue(replay) != null && (result.GetValue(autopilot) || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
+                errors.Add("--replay plays a record as it was and cannot be combined with --autopilot, --record, --scene or --level");
             if (result.GetValue(benchRace) && result.GetValue(bench))
                 errors.Add("--bench-race cannot be combined with --bench-render");
         }
@@ -114,6 +126,9 @@ public sealed class AppOptions
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels) ?? 0,
             Level = result.GetValue(level),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            Video = result.GetValue(video),
             Stats = result.GetValue(stats),
             UILayout = result.GetValue(uiLayout),
         };

@@ -1,6 +1,7 @@
 using Vexa.App;
 using Vexa.Content;
 using Vexa.Content.Autoplay;
+using Vexa.Content.Replay;
 using Vexa.Engine;
 
 var options = AppOptions.Parse(args, out int exitCode);
@@ -18,7 +19,16 @@ if (options.BenchRace)
         Frames = options.Frames ?? 1200,
     });
 
-using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDir });
+
+// A record that cannot be played is refused before anything starts.
+ReplayRecord? replay = null;
+if (options.Replay != null)
+{
+    replay = ReplayPlayback.Read(options.Replay);
+    if (replay == null) return 2;
+}
+
+using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
 ContentRegistry.RegisterAll(runtime);
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;
@@ -29,8 +39,15 @@ if (!runtime.Scenes.Contains(scene))
 }
 
 if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
-// Result lines, the level count and the bot live on an object that survives every level reload.
-if (options.Autopilot || options.Levels > 0 || options.Stats) AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
+// Result lines, the level count and the bot live on an object that survives every level reload; a replay ends
+// with its result line too.
+RaceReport? report = null;
+if (options.Autopilot || options.Levels > 0 || options.Stats || replay != null)
+    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
+// Every level is recorded (and the ghost of its best run laid) unless a record is being played.
+var recorder = ReplayContent.Attach(runtime, recording: replay == null, recordPath: options.Record);
+
+if (replay != null) return ReplayPlayback.Run(runtime, options, replay, recorder, report!);
 
 if (options.Headless)
 {

@@ -30,6 +30,8 @@ public sealed class RaceReport : Component
     private double _outFor, _longestOut;
 
     public int ResultsWritten { get; private set; }
+    /// <summary>Raised with each level's result, right after its line was written.</summary>
+    public event Action<ReplayResult>? Reported;
     public List<string> Lines { get; } = new();
     public bool Racing => _racing && !_reported;
 
@@ -66,7 +68,6 @@ public sealed class RaceReport : Component
             _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
             _player = e.PlayerVehicle.GameObject;
         });
-        Bus.Subscribe<eOnPlayerFinish>(arg => { if (arg is eOnPlayerFinish e) _place = e.Number + 1; });
         Bus.Subscribe<eOnLevelDone>(() => Report("done"));
         Bus.Subscribe<eOnLevelFail>(() => Report("fail"));
     }
@@ -95,6 +96,7 @@ public sealed class RaceReport : Component
             Log.Info(statsLine);
         }
         ResultsWritten++;
+        Reported?.Invoke(new ReplayResult { Outcome = outcome, Place = place, Merges = _merges, Coins = coins, Seconds = seconds, Line = line });
         if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
     }
 

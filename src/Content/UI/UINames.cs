@@ -30,6 +30,7 @@ public static class UINames
     public const string SpeedUpgrade = "SpeedUpgrade";
     public const string BoostUpgrade = "BoostUpgrade";
     public const string SettingsDialog = "SettingsDialog";
+    public const string GhostSwitch = "GhostSwitch";
     public const string RateButton = "RateButton";
 
     // Promotion window (the window itself is the screen named Promotion, and its tap target).
@@ -63,6 +64,7 @@ public static class UINames
     public const string ClaimButton = "ClaimButton";
     public const string TripleButton = "Get3X";
     public const string SkipButton = "SkipButton";
+    public const string ReplayButton = "ReplayButton";
 
     // Rewarded video overlay.
     public const string VideoCloseButton = "VideoCloseButton";

@@ -32,4 +32,5 @@ public sealed class Clock
     public bool SimulatedRealTime { get; set; }
     private double _simulatedReal;
     internal void AdvanceSimulatedReal(float unscaledDt) => _simulatedReal += unscaledDt;
+    internal double SimulatedReal { get => _simulatedReal; set => _simulatedReal = value; }
 }

@@ -70,7 +70,7 @@ public sealed class Runtime : IDisposable
     public AppSettings App { get; }
     public Logger Log { get; }
     public RandomSource Random { get; }
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs { get; private set; }
     public PhysicsWorld Physics { get; }
     public SceneRegistry Scenes { get; } = new();
     public TemplateRegistry Templates { get; } = new();
@@ -82,6 +82,23 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Hooks run at the start of every frame, before physics (input systems use it).</summary>
     public event Action? FrameStarting;
+
+    /// <summary>Raised during a scene load once the old scene is gone and before the new one is built, with its name.</summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Raised right after a scene has been built in place of the loaded ones, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>When set, gives each frame's time in place of the host's (a replay feeds its recorded frames).</summary>
+    public Func<float, float>? FrameTimeSource { get; set; }
+
+    /// <summary>Puts another preference store in place (a replay plays on a copy of the recorded record); returns the old one.</summary>
+    public PreferenceStore SwapPrefs(PreferenceStore store)
+    {
+        var old = Prefs;
+        Prefs = store;
+        return old;
+    }
 
     public string ActiveSceneName { get; private set; } = "";
     public int SceneCount { get; private set; }
@@ -101,6 +118,7 @@ public sealed class Runtime : IDisposable
         SynchronizationContext.SetSynchronizationContext(Sync);
         try
         {
+            if (FrameTimeSource != null) frameDeltaTime = FrameTimeSource(frameDeltaTime);
             float dt = Math.Clamp(frameDeltaTime, 0f, Clock.MaxDeltaTime);
             Clock.FrameCount++;
             Clock.UnscaledDeltaTime = dt;
@@ -550,13 +568,16 @@ public sealed class Runtime : IDisposable
         foreach (var root in _sceneRoots.ToArray()) DestroyNow(root);
         _destroyQueue.Clear();
         Compact();
+        Physics.ResetIfEmpty();
         ActiveSceneName = name;
         SceneCount = 1;
-        SceneLoadedAtFrame = Clock.FrameCount;
+        SceneBuilding?.Invoke(name);
+        SceneLoadedAtFrame = Clock.FrameCount; // after the hook: a replay puts the clock back to its recorded frame there
         BeginBuild();
         try { build(); }
         catch (Exception e) { Log.Exception(e, $"building scene {name}"); }
         finally { EndBuild(); }
+        SceneLoaded?.Invoke(name);
     }
 
     public bool SceneLoadPending => _pendingScene != null;

@@ -18,9 +18,20 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; init; }
     public string? ScreenshotDirectory { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Runs once the window is open and its device services are installed, before the first frame.</summary>
+    public Action? Opened { get; init; }
+    /// <summary>Checked after every frame: true ends the loop (a replay that fed its last frame).</summary>
+    public Func<bool>? StopWhen { get; init; }
+    /// <summary>Receives every drawn frame's pixels (RGBA, top row first) before it is shown; an offline render draws unpaced.</summary>
+    public FrameSink? CaptureFrames { get; init; }
+    /// <summary>Sound output in place of the sound device (an offline render mixes the sound itself).</summary>
+    public IAudioOutput? AudioOutput { get; init; }
     /// <summary>Ticks every frame by one 1/60 s step whatever the real frame time, so a run replays exactly.</summary>
     public bool FixedStep { get; init; }
 }
+
+/// <summary>Takes one drawn frame: <paramref name="rgba"/> holds <paramref name="width"/> x <paramref name="height"/> pixels, top row first.</summary>
+public delegate void FrameSink(ReadOnlySpan<byte> rgba, int width, int height);
 
 /// <summary>Result of a frame-time measurement at one window size.</summary>
 public readonly record struct FrameTimeResult(int Width, int Height, int Frames, double MedianMs, double P95Ms, double MeanMs, int DrawCalls)
@@ -55,6 +66,8 @@ public sealed class WindowHost
         _runtime = runtime;
         _options = options ?? new WindowHostOptions();
         _sys = EngineSystems.For(runtime);
+        // Real-time waits follow the frame times, so that a run recorded in the window replays on the same frames.
+        runtime.Clock.SimulatedRealTime = true;
         runtime.App.DrawsFrames = true;
     }
 
@@ -113,7 +126,7 @@ public sealed class WindowHost
         if (problem != null) { Console.Error.WriteLine("error: " + problem); return false; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow; // shown once its first picture is drawn
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.VSync && _options.CaptureFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -141,7 +154,7 @@ public sealed class WindowHost
                 _runtime.Log.Info($"Window size {_options.Width}x{_options.Height} is larger than the screen; opened at {fw}x{fh}");
             }
         }
-        if (SoundDeviceLikely()) Raylib.InitAudioDevice();
+        if (_options.AudioOutput == null && SoundDeviceLikely()) Raylib.InitAudioDevice();
         InstallServices();
         _renderer = new RaylibRenderer(_runtime.Log);
         _sys.Drawn = true;
@@ -155,7 +168,8 @@ public sealed class WindowHost
     {
         var services = _runtime.Services;
         var settings = ServiceSettings.Install(_runtime);
-        if (Raylib.IsAudioDeviceReady())
+        if (_options.AudioOutput != null) services.Set(_options.AudioOutput);
+        else if (Raylib.IsAudioDeviceReady())
         {
             _audio = new RaylibAudioOutput(_runtime.Log);
             services.Set<IAudioOutput>(_audio);
@@ -216,6 +230,7 @@ public sealed class WindowHost
         if (!Open()) return 1;
         try
         {
+            _options.Opened?.Invoke();
             int fps = -1;
             bool closed = false;
             while (true)
@@ -226,13 +241,18 @@ public sealed class WindowHost
                 if (_runtime.App.TargetFrameRate != fps)
                 {
                     fps = _runtime.App.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                    Raylib.SetTargetFPS(_options.CaptureFrames != null ? 0 : Math.Max(0, fps));
                 }
                 bool last = _options.Frames is int n && _frames + 1 >= n;
                 bool every = _options.ScreenshotEvery > 0 && _options.ScreenshotDirectory != null && (_frames + 1) % _options.ScreenshotEvery == 0;
                 Frame(last ? _options.ScreenshotPath : null,
                     every ? Path.Combine(_options.ScreenshotDirectory!, $"frame-{_frames + 1:D6}.png") : null);
                 if (last) break;
+                if (_options.StopWhen?.Invoke() == true)
+                {
+                    if (_options.ScreenshotPath != null) DrawOnly(_options.ScreenshotPath);
+                    break;
+                }
             }
             // The window's last frame, when it closed or the game quit before a frame limit.
             if (_options.ScreenshotPath != null && (closed || _runtime.App.QuitRequested) && _options.Frames is null)
@@ -288,6 +308,7 @@ public sealed class WindowHost
         Raylib.BeginDrawing();
         _renderer.RenderScreen(_sys, w, h);
         _ui!.Render(_sys, h);
+        if (_options.CaptureFrames != null) Capture(_options.CaptureFrames);
         if (shot != null || shot2 != null)
         {
             // Read the back buffer before it is presented, once every batched draw has been flushed.
@@ -298,6 +319,18 @@ public sealed class WindowHost
             Raylib.UnloadImage(img);
         }
         Raylib.EndDrawing();
+    }
+
+    private unsafe void Capture(FrameSink sink)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Data != null)
+                sink(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height);
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private void Save(Raylib_cs.Image img, string path)

@@ -54,6 +54,21 @@ internal sealed class InputState
     public bool PointerHeldAfterQueue => _pointerQueuedDown;
     public void QueueScroll(float delta) => _queuedScroll += delta;
 
+    // The raw input queued for the next frame, as a replay records and feeds it.
+    internal List<(Key key, bool down)> QueuedKeys => _keyQueue;
+    internal List<PointerEvent> QueuedPointer => _pointerQueue;
+    internal float QueuedScroll => _queuedScroll;
+    internal HashSet<Key> HeldKeys => _held;
+
+    /// <summary>Drops everything queued for the next frame (live input while a replay feeds its own).</summary>
+    internal void ClearQueued()
+    {
+        _keyQueue.Clear();
+        _pointerQueue.Clear();
+        _queuedScroll = 0;
+        _pointerQueuedDown = PointerHeld;
+    }
+
     /// <summary>Applies the queued events as this frame's state.</summary>
     public void BeginFrame()
     {

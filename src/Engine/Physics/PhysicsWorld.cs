@@ -141,6 +141,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts over with a fresh simulation when nothing is registered any more (a scene load removed every body),
+    /// so that a level simulates the same whatever levels ran before it: a replay starts it in a fresh process.
+    /// </summary>
+    internal void ResetIfEmpty()
+    {
+        if (_disposed || _world == null) return;
+        if (_bodies.Count > 0 || _statics.Count > 0 || _triggers.Count > 0 || _pendingBodies.Count > 0 || _pendingColliders.Count > 0) return;
+        _world.Dispose();
+        _world = null;
+        _shapesById.Clear();
+        _contacts.Clear();
+        _triggerPairs.Clear();
+        _triggerPairsNext.Clear();
+        _raw.Clear();
+        _events.Clear();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

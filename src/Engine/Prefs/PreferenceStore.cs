@@ -22,6 +22,21 @@ public sealed class PreferenceStore
         Load();
     }
 
+    /// <summary>The store's values as the file would hold them (a replay keeps the player's record it started from).</summary>
+    public byte[] Snapshot() => Serialize();
+
+    /// <summary>A store kept in memory that starts with a <see cref="Snapshot"/>'s values; false when the bytes do not parse.</summary>
+    public static bool TryFromSnapshot(byte[] snapshot, Logger log, out PreferenceStore store)
+    {
+        store = new PreferenceStore(null, log);
+        try
+        {
+            foreach (var (k, v) in Parse(snapshot, new List<string>())) store._values[k] = v;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException) { return false; }
+    }
+
     /// <summary>The store's file, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
     public int FlushCount { get; private set; }

@@ -49,8 +49,12 @@ internal sealed class EngineSystems
     /// <summary>Scratch list of the canvases in draw order, refilled by <see cref="UIEventSystem.SortedCanvases"/>.</summary>
     public readonly List<Canvas> SortedCanvases = new();
 
+    /// <summary>Records the frame's raw input, or replaces it with a recorded frame's, before it is applied.</summary>
+    public InputTape? Tape;
+
     private void OnFrameStarting()
     {
+        Tape?.AtFrameStart(this);
         Input.BeginFrame();
         var events = Input.TakePointerEvents();
         for (int i = 0; i < events.Count; i++) UI.Route(events[i]);

@@ -53,6 +53,9 @@ public static class LevelDoneScreen
             r.OnRewarded = new WiredEvent();
             r.OnRewarded.AddListener(win.OnGet3X);
         });
+        // Below the card: watches the run just finished, then comes back to this card.
+        ChunkyButton(UINames.ReplayButton, screen, Bottom, new Vector2(0, 200), new Vector2(520, 130), Blue, "REPLAY", 64, null, UIIcons.Play)
+            .GameObject.AddComponent<Replay.ReplayButton>();
         Hud(screen);
         screen.SetActive(false);
         return screen;

@@ -1,0 +1,107 @@
+using Vexa.Content;
+using Vexa.Content.Autoplay;
+using Vexa.Content.Replay;
+using Vexa.Engine;
+
+namespace Vexa.App;
+
+/// <summary>--replay FILE: plays a record back headless, in the window, or (with --video) into a video file.</summary>
+internal static class ReplayPlayback
+{
+    /// <summary>Reads the record; null after one error line on standard error when it cannot be played.</summary>
+    public static ReplayRecord? Read(string path)
+    {
+        try
+        {
+            return ReplayRecord.Load(path, RaceRecorder.GameVersion);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"error: replay {path} {e.Message}; it is not played");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: replay {path} cannot be read ({e.Message}); it is not played");
+        }
+        return null;
+    }
+
+    public static int Run(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder, RaceReport report)
+    {
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(runtime);
+            if (!Start(runtime, options, record, recorder)) return 2;
+            var tape = recorder.PlayingTape!;
+            int frames = 0;
+            while (!tape.Finished && !runtime.App.QuitRequested && !(options.Frames is int n && frames >= n))
+            {
+                host.Frame();
+                frames++;
+            }
+            return Finish(runtime, record, report, tape);
+        }
+
+        bool started = false;
+        VideoExport? video = null;
+        if (options.Video != null)
+        {
+            // The window draws at the recorded screen size (the size the level's screens were laid out and tapped at);
+            // --size scales the video.
+            video = VideoExport.TryCreate(options.Video, runtime, record, options.Frames, options.SizeGiven ? (options.Width, options.Height) : null);
+            if (video == null) return 1;
+        }
+        var window = new WindowHost(runtime, new WindowHostOptions
+        {
+            Width = record.Start.ScreenWidth,
+            Height = record.Start.ScreenHeight,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotEvery = options.ScreenshotEvery,
+            ScreenshotDirectory = options.ScreenshotDir,
+            Opened = () => started = Start(runtime, options, record, recorder),
+            StopWhen = () => !started || recorder.PlayingTape is not { } t || t.Finished || (video != null && video.Failed),
+            CaptureFrames = video != null ? video.OnFrame : null,
+            AudioOutput = video?.Audio,
+        });
+        runtime.LoadSceneNow(ContentRegistry.FirstScene);
+        int code = window.Run();
+        if (code == 1 && !started && video == null) return 1;
+        if (!started) return 2;
+        if (video != null)
+        {
+            if (!video.Complete()) return 1;
+        }
+        return code != 0 ? code : Finish(runtime, record, report, recorder.PlayingTape);
+    }
+
+    /// <summary>Loads the record's level on a copy of its player record; false after one error line.</summary>
+    private static bool Start(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder)
+    {
+        if (options.Headless) runtime.LoadSceneNow(ContentRegistry.FirstScene);
+        try
+        {
+            recorder.Play(record, returnToLive: false, now: true);
+            return true;
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"error: replay {options.Replay} {e.Message}; it is not played");
+            return false;
+        }
+    }
+
+    /// <summary>A replay that fed every frame must have ended as its record says; anything else is a fault worth saying.</summary>
+    private static int Finish(Runtime runtime, ReplayRecord record, RaceReport report, InputTape? tape)
+    {
+        if (tape == null || !tape.Finished) return runtime.App.QuitCode; // stopped early (--frames or a closed window)
+        string? line = report.Lines.Count > 0 ? report.Lines[^1] : null;
+        if (line != record.Result.Line)
+        {
+            runtime.Log.Error($"Replay ended with '{line ?? "no result"}' but its record says '{record.Result.Line}'");
+            return 1;
+        }
+        return runtime.App.QuitCode;
+    }
+}

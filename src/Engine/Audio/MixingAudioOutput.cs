@@ -1,0 +1,97 @@
+namespace Vexa.Engine;
+
+/// <summary>
+/// A sound output that hears nothing live but mixes every voice it is asked to play into a stereo float
+/// track, advanced by <see cref="Advance"/> with each frame's time: the sound of an offline render, sample
+/// for sample where the game was at each frame. Clips the device would decode from a file carry no samples here
+/// and stay silent (said once per clip).
+/// </summary>
+public sealed class MixingAudioOutput : IAudioOutput
+{
+    private sealed class Voice
+    {
+        public required AudioClip Clip;
+        public double Position; // in clip frames
+        public float Volume, Pitch;
+        public bool Loop, Paused;
+    }
+
+    public const int SampleRate = 48000;
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _ended = new();
+    private readonly HashSet<string> _silentClips = new();
+    private readonly Stream _out;
+    private readonly Logger _log;
+    private float[] _mix = new float[4096];
+    private byte[] _bytes = new byte[4096 * 4];
+    private int _next = 1;
+    private double _time;
+
+    /// <summary>Mixes into <paramref name="output"/> as interleaved little-endian 32-bit floats, left then right.</summary>
+    public MixingAudioOutput(Stream output, Logger log) { _out = output; _log = log; }
+
+    /// <summary>Sample frames written so far.</summary>
+    public long FramesWritten { get; private set; }
+    /// <summary>Clips were started (something may be heard).</summary>
+    public int VoicesStarted { get; private set; }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        VoicesStarted++;
+        if (clip.Samples.Length == 0 && _silentClips.Add(clip.Name))
+            _log.Info($"Sound clip {clip.Name} is decoded by the sound device and stays silent in the video");
+        int id = _next++;
+        _voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
+        return id;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+    public void Pause(int voice, bool paused) { if (_voices.TryGetValue(voice, out var v)) v.Paused = paused; }
+
+    /// <summary>Mixes the next <paramref name="seconds"/> of sound (rounded so that the track keeps pace with the frames).</summary>
+    public void Advance(double seconds)
+    {
+        _time += Math.Max(0, seconds);
+        long target = (long)Math.Round(_time * SampleRate);
+        while (FramesWritten < target)
+        {
+            int n = (int)Math.Min(target - FramesWritten, _mix.Length / 2);
+            Array.Clear(_mix, 0, n * 2);
+            foreach (var (id, v) in _voices)
+                if (!v.Paused && MixVoice(v, n)) _ended.Add(id);
+            foreach (var id in _ended) _voices.Remove(id);
+            _ended.Clear();
+            for (int i = 0; i < n * 2; i++)
+                BitConverter.TryWriteBytes(_bytes.AsSpan(i * 4), Math.Clamp(_mix[i], -1f, 1f));
+            _out.Write(_bytes, 0, n * 8);
+            FramesWritten += n;
+        }
+    }
+
+    /// <summary>Adds <paramref name="n"/> frames of one voice; true when a voice that does not loop has played out.</summary>
+    private bool MixVoice(Voice v, int n)
+    {
+        var s = v.Clip.Samples;
+        int ch = v.Clip.Channels;
+        int frames = ch == 0 ? 0 : s.Length / ch;
+        if (frames == 0) return !v.Loop;
+        double step = v.Clip.SampleRate / (double)SampleRate * Math.Max(0.01f, v.Pitch);
+        float vol = Math.Clamp(v.Volume, 0f, 1f);
+        for (int i = 0; i < n; i++)
+        {
+            if (v.Position >= frames)
+            {
+                if (!v.Loop) return true;
+                v.Position %= frames;
+            }
+            int f = (int)v.Position;
+            float l = s[f * ch], r = ch == 2 ? s[f * ch + 1] : l;
+            _mix[i * 2] += l * vol;
+            _mix[i * 2 + 1] += r * vol;
+            v.Position += step;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vexa.EndToEnd;
+
+/// <summary>Records made by the app (headless and in the window) played back by the app.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vexa-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    private string Data(string name) => Path.Combine(_dir, name);
+
+    private static string[] Lines(string text, string prefix) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+
+    /// <summary>The bot plays level 1 headless with --record; returns the record's path.</summary>
+    private string RecordHeadless(string name)
+    {
+        string file = Path.Combine(_dir, name + ".vxr");
+        var r = AppProcess.Run(["--headless", "--autopilot", "--levels", "1", "--level", "1", "--record", file, "--data-dir", Data(name)], virtualScreen: false);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.Equal([$"replay: {file}"], Lines(r.StdOut, "replay:"));
+        Assert.Single(Lines(r.StdOut, "result:"));
+        return file;
+    }
+
+    [Fact]
+    public void A_windowed_run_with_its_varying_frame_times_replays_headless_to_the_same_result_line()
+    {
+        string file = Path.Combine(_dir, "window.vxr");
+        var rec = AppProcess.Run(["--autopilot", "--levels", "1", "--level", "1", "--record", file, "--data-dir", Data("window")], virtualScreen: true, timeoutSeconds: 240);
+        Assert.True(rec.ExitCode == 0, $"exit code {rec.ExitCode}\n{rec.StdErr}");
+        var recorded = Lines(rec.StdOut, "result:");
+        Assert.Single(recorded);
+
+        var play = AppProcess.Run(["--headless", "--replay", file, "--data-dir", Data("play")], virtualScreen: false);
+        Assert.True(play.ExitCode == 0, $"exit code {play.ExitCode}\n{play.StdErr}");
+        Assert.DoesNotContain("[error]", play.StdErr);
+        Assert.Equal(recorded, Lines(play.StdOut, "result:"));
+        Assert.Empty(Lines(play.StdOut, "replay:"));
+        // The player's own record in the replay's data folder is left alone.
+        Assert.False(File.Exists(Path.Combine(Data("play"), "prefs.json")), "the replay wrote a player record");
+    }
+
+    [Theory]
+    [InlineData("one byte changed", "is damaged or cut short")]
+    [InlineData("cut short", "is damaged or cut short")]
+    [InlineData("another game version", "was recorded by game version")]
+    [InlineData("no such file", "does not exist")]
+    public void A_record_that_cannot_be_played_is_refused_with_one_line_and_exit_code_2(string damage, string reason)
+    {
+        string file = RecordHeadless("good");
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "one byte changed": bytes[bytes.Length / 2] ^= 0x04; break;
+            case "cut short": bytes = bytes[..^100]; break;
+            case "another game version":
+                // The version string follows the magic and the format number; change its first character and seal it again.
+                bytes[10] = (byte)(bytes[10] == (byte)'9' ? '8' : '9');
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)));
+                break;
+            case "no such file": file += ".missing"; break;
+        }
+        if (damage != "no such file") File.WriteAllBytes(file, bytes);
+        var r = AppProcess.Run(["--headless", "--replay", file, "--data-dir", Data("refused")], virtualScreen: false);
+        Assert.Equal(2, r.ExitCode);
+        var errors = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(errors.Length == 1, "more than one line:\n" + r.StdErr);
+        Assert.Contains(reason, errors[0]);
+        Assert.Empty(Lines(r.StdOut, "result:"));
+    }
+
+    [Fact]
+    public void A_headless_record_replays_headless_to_the_same_result_line()
+    {
+        string file = RecordHeadless("again");
+        var play = AppProcess.Run(["--headless", "--replay", file, "--data-dir", Data("again-play")], virtualScreen: false);
+        Assert.True(play.ExitCode == 0, $"exit code {play.ExitCode}\n{play.StdErr}");
+        var recorded = Encoding.UTF8.GetString(File.ReadAllBytes(file));
+        Assert.Single(Lines(play.StdOut, "result:"));
+        Assert.Contains(Lines(play.StdOut, "result:")[0], recorded);
+    }
+
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("270x480", 270, 480)]
+    public void A_short_video_of_a_replay_has_every_frame_at_60_fps_in_the_asked_size(string? size, int width, int height)
+    {
+        string file = RecordHeadless("video");
+        string video = Path.Combine(_dir, "out.mp4");
+        string[] args = ["--replay", file, "--video", video, "--frames", "90", "--data-dir", Data("video-play")];
+        if (size != null) args = [.. args, "--size", size];
+        var r = AppProcess.Run(args, virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("90/90 frames", r.StdErr);
+        Assert.DoesNotContain("[error]", r.StdErr);
+
+        var probe = Probe("-count_frames", "-select_streams", "v:0", "-show_entries", "stream=nb_read_frames,width,height,r_frame_rate", "-of", "csv=p=0", video);
+        Assert.Equal($"{width},{height},60/1,90", probe);
+        Assert.Equal("audio", Probe("-select_streams", "a:0", "-show_entries", "stream=codec_type", "-of", "csv=p=0", video));
+        Assert.Empty(Directory.GetFiles(_dir, ".out.mp4*"));
+    }
+
+    private static string Probe(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error" }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "ffprobe failed: " + p.StandardError.ReadToEnd());
+        return output.Trim();
+    }
+}
