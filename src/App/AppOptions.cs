@@ -18,6 +18,8 @@ public sealed class AppOptions
     public string? ScreenshotDir { get; init; }
     public string? Scene { get; init; }
     public bool BenchRender { get; init; }
+    public bool BenchRace { get; init; }
+    public bool SizeGiven { get; init; }
     public bool Autopilot { get; init; }
     public int Levels { get; init; }
     public int? Level { get; init; }
@@ -47,10 +49,14 @@ public sealed class AppOptions
         var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
         var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
+        var benchRace = new Option<bool>("--bench-race")
+        {
+            Description = "Let the bot race levels 3, 8 and 13 at fixed 1/60 s steps (in the window at 720x1280 and 540x960, or --size, or with --headless) and print frame times, bytes allocated per frame and simulation speed, then exit.",
+        };
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench, stats, uiLayout,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, bench, benchRace, stats, uiLayout,
         };
 
         var result = root.Parse(args);
@@ -73,6 +79,8 @@ public sealed class AppOptions
                 errors.Add(Invariant($"--level must be a level number from 1 to {PlayerData.MaxLevel}, not {lv}"));
             if (result.GetValue(headless) && (result.GetValue(bench) || result.GetValue(fullscreen)))
                 errors.Add("--headless cannot be combined with --bench-render or --fullscreen");
+            if (result.GetValue(benchRace) && result.GetValue(bench))
+                errors.Add("--bench-race cannot be combined with --bench-render");
         }
         if (errors.Count > 0)
         {
@@ -101,6 +109,8 @@ public sealed class AppOptions
             ScreenshotDir = everyDir,
             Scene = result.GetValue(scene),
             BenchRender = result.GetValue(bench),
+            BenchRace = result.GetValue(benchRace),
+            SizeGiven = result.GetValue(size) != null,
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels) ?? 0,
             Level = result.GetValue(level),

@@ -6,6 +6,18 @@ using Vexa.Engine;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
+// The game's sounds are made in code; start on them now so the first level finds them ready.
+if (!options.BenchRace) Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
+
+// The race benchmark builds a fresh game for each level it plays.
+if (options.BenchRace)
+    return RaceBench.Run(new RaceBenchOptions
+    {
+        Window = !options.Headless,
+        Sizes = options.SizeGiven ? [(options.Width, options.Height)] : [(720, 1280), (540, 960)],
+        Frames = options.Frames ?? 1200,
+    });
+
 using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDir });
 ContentRegistry.RegisterAll(runtime);
 

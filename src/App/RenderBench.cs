@@ -3,10 +3,10 @@ using Vexa.Engine;
 
 namespace Vexa.App;
 
-/// <summary>The --bench-render flag: frame times of the heavy test scene against the 60 fps budget.</summary>
+/// <summary>The --bench-render flag: frame times of the heavy test scene against half the 60 Hz budget.</summary>
 internal static class RenderBench
 {
-    private const double BudgetMs = 1000.0 / 60.0;
+    private const double BudgetMs = Vexa.Content.Autoplay.RaceBench.BudgetMs;
 
     public static int Run(Runtime runtime, string scene, int frames)
     {
@@ -17,9 +17,9 @@ internal static class RenderBench
         Console.WriteLine($"render benchmark: {Vexa.Content.ShowcaseContent.BenchDescription}");
         foreach (var r in results)
         {
-            string verdict = r.MedianMs <= BudgetMs ? "within" : "over";
+            string verdict = r.P95Ms <= BudgetMs ? "within" : "over";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Width}x{r.Height}: median {r.MedianMs:F2} ms, p95 {r.P95Ms:F2} ms, mean {r.MeanMs:F2} ms over {r.Frames} frames, {r.DrawCalls} draw calls a frame; {r.MedianMs / BudgetMs:P0} of the {BudgetMs:F1} ms budget ({verdict})"));
+                $"{r.Width}x{r.Height}: median {r.MedianMs:F2} ms, p95 {r.P95Ms:F2} ms, mean {r.MeanMs:F2} ms over {r.Frames} frames, {r.DrawCalls} draw calls a frame; p95 {r.P95Ms / BudgetMs:P0} of the {BudgetMs:F2} ms half-frame budget ({verdict})"));
         }
         return 0;
     }

@@ -28,6 +28,7 @@ public sealed class FlagTests
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-flag")]
     [InlineData("--headless", "--bench-render")]
+    [InlineData("--bench-race", "--bench-render")]
     [InlineData("--level", "0")]
     [InlineData("--level", "-3")]
     [InlineData("--level", "1000001")]
@@ -42,6 +43,19 @@ public sealed class FlagTests
             Assert.Equal(2, code);
         }
         finally { Console.SetError(saved); }
+    }
+
+    [Fact]
+    public void The_headless_race_benchmark_prints_one_line_for_each_of_its_three_levels()
+    {
+        var r = AppProcess.Run(["--bench-race", "--headless", "--frames", "60"], virtualScreen: false);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        var lines = r.StdOut.Split('\n').Where(l => l.StartsWith("bench-race:")).ToList();
+        Assert.Equal(3, lines.Count);
+        var format = new System.Text.RegularExpressions.Regex(
+            @"^bench-race: mode=headless size=540x960 frames=60 p50_ms=[0-9.]+ p95_ms=[0-9.]+ alloc_bytes_per_frame=[0-9.]+ sim_speed=[0-9.]+x level=(\d+) ");
+        Assert.All(lines, l => Assert.Matches(format, l));
+        Assert.Equal(["3", "8", "13"], lines.Select(l => format.Match(l).Groups[1].Value));
     }
 
     [Fact]

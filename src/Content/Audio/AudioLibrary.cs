@@ -1,19 +1,34 @@
+using System.Collections.Concurrent;
 using Vexa.Engine;
 
 namespace Vexa.Content.Audio;
 
 /// <summary>
-/// Every sound of the game, made in code once per run on first use and then shared by every scene load
-/// (a clip's samples never change, so one copy serves all).
+/// Every sound of the game, made in code once per run on first use (or ahead, on a worker thread) and then
+/// shared by every scene load (a clip's samples never change, so one copy serves all).
 /// </summary>
 public static class AudioLibrary
 {
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+    private static int _prepared;
 
-    private static AudioClip Get(string name, Func<AudioClip> make)
+    /// <summary>A clip asked for while the worker is making it waits for that one clip, then both share it.</summary>
+    private static AudioClip Get(string name, Func<AudioClip> make) =>
+        Cache.GetOrAdd(name, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Makes every clip and music track on a worker thread, so that the first level load finds them made
+    /// (the synthesis is pure arithmetic on fresh buffers). Once per process.
+    /// </summary>
+    public static void PrepareInBackground()
     {
-        if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = make();
-        return clip;
+        if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
+        var thread = new Thread(() =>
+        {
+            _ = AllClips().Count();
+            foreach (var track in MusicTracks.All) Music(track);
+        }) { IsBackground = true, Name = "audio synthesis", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
     }
 
     public static AudioClip Finish => Get("finish", SoundEffects.FinishFirst);

@@ -8,7 +8,7 @@ namespace Vexa.Content.Hats;
 public sealed record HatPicture(Texture Shop, Texture Preview, Texture Frame);
 
 /// <summary>
-/// Draws every hat's pictures once, at start-up, into render textures: the hat alone, the hat on the first
+/// Draws every hat's pictures once, a few a frame from just after start-up, into render textures: the hat alone, the hat on the first
 /// player car, and a slightly larger white silhouette of the hat (the frame). The studio lies far below the
 /// world and survives scene loads until its cameras have drawn, then switches itself off. Without a window
 /// nothing can draw, so each hat gets plain pictures in its colour instead.
@@ -67,7 +67,9 @@ public static class HatPictures
             var preview = Shoot(studio, $"hat-{i}-preview", PreviewSize, CarPicture(i, car, previewSpot, studio), 0.9f, targets);
             list[i] = new HatPicture(shop, preview, frame);
         }
-        studio.AddComponent<HatStudio>(s => s.targets = targets.ToArray());
+        var cameras = studio.GetComponentsInChildren<Camera>();
+        foreach (var c in cameras) c.Enabled = false;
+        studio.AddComponent<HatStudio>(s => { s.targets = targets.ToArray(); s.cameras = cameras.ToArray(); });
         return list;
     }
 
@@ -191,10 +193,19 @@ public static class HatPictures
 /// <summary>Switches the picture studio off once every one of its cameras has drawn.</summary>
 public sealed class HatStudio : Component
 {
+    /// <summary>Frames that pass before the first pictures are drawn: the first level frame comes first.</summary>
+    public const int WaitFrames = 2;
+    /// <summary>Pictures drawn each frame after that, so that no frame pays for all of them.</summary>
+    public const int PicturesPerFrame = 4;
+
     public RenderTexture[] targets = [];
+    public Camera[] cameras = [];
+    private int _frames, _started;
 
     protected override void LateUpdate()
     {
+        if (++_frames > WaitFrames)
+            for (int n = 0; n < PicturesPerFrame && _started < cameras.Length; n++) cameras[_started++].Enabled = true;
         foreach (var t in targets) if (t.FramesRendered == 0) return;
         GameObject.SetActive(false);
     }

@@ -29,6 +29,17 @@ internal static class PickupMeshes
         ], "Coin");
     });
 
+    /// <summary>The coin as seen from afar: the rim and the face with fewer sides and no stamp.</summary>
+    public static readonly Lazy<Mesh> DistantCoin = new(() =>
+    {
+        var face = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        return Mesh.Combine(
+        [
+            (Mesh.Cylinder(0.62f, 0.12f, 10), face, GoldRim),
+            (Mesh.Cylinder(0.5f, 0.16f, 10), face, Gold),
+        ], "DistantCoin");
+    });
+
     /// <summary>A wooden crate of <paramref name="size"/> with dark edge battens, its base at y = 0.</summary>
     public static Mesh Crate(float size)
     {

@@ -11,6 +11,8 @@ public enum ObstacleKind { Crate, Cone, Barrier }
 public static class Pickups
 {
     public const string CoinName = "BonusCoin";
+    /// <summary>Metres from the camera past which a coin is drawn with its simpler mesh (a few pixels wide by then).</summary>
+    public const float DistantCoinFrom = 70f;
     public const string IntactName = "Intact";
     public const string DebrisName = "Debris";
     /// <summary>Coins float this high above the road.</summary>
@@ -28,7 +30,7 @@ public static class Pickups
         var coin = Child(parent, CoinName, at, facing);
         var trigger = coin.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.8f, 2.4f, 1.4f); b.IsTrigger = true; });
         var visual = Child(coin, "Visual", Vector3.Zero, Quaternion.Identity);
-        visual.AddComponent<MeshRenderer>(r => { r.Mesh = PickupMeshes.Coin.Value; r.Material = new Material(Color.White) { Name = "Coin" }; });
+        visual.AddComponent<MeshRenderer>(r => { r.Mesh = PickupMeshes.Coin.Value; r.DistantMesh = PickupMeshes.DistantCoin.Value; r.DistantFrom = DistantCoinFrom; r.Material = new Material(Color.White) { Name = "Coin" }; });
         visual.AddComponent<CoinSpin>(s => s.phase = phase);
         var sparkle = Child(coin, "Sparkle", Vector3.Zero, Quat.Euler(-90f, 0f, 0f));
         sparkle.AddComponent<ParticleSystem>(p =>

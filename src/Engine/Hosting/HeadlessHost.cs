@@ -61,6 +61,36 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="warmupFrames"/> frames, then times <paramref name="frames"/> more one by one and counts
+    /// the bytes the calling thread allocates in them (an exact count). <paramref name="measuring"/> is told as the
+    /// timed frames start and end.
+    /// </summary>
+    public FrameTimeResult MeasureFrameTimes(int warmupFrames, int frames, Action<bool>? measuring = null)
+    {
+        RunFrames(warmupFrames);
+        var times = new double[frames];
+        measuring?.Invoke(true);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int gcs = GC.CollectionCount(0) - gc0;
+        measuring?.Invoke(false);
+        double mean = times.Average();
+        Array.Sort(times);
+        return new FrameTimeResult(Screen.Width, Screen.Height, frames, times[frames / 2], times[(int)(frames * 0.95)], mean, 0)
+        {
+            AllocBytesPerFrame = (double)alloc / frames,
+            Gen0Collections = gcs,
+        };
+    }
+
     /// <summary>Runs frames until the condition holds; returns false when the frame limit was reached first.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {

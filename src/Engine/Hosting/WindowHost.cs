@@ -18,6 +18,8 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; init; }
     public string? ScreenshotDirectory { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Ticks every frame by one 1/60 s step whatever the real frame time, so a run replays exactly.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>Result of a frame-time measurement at one window size.</summary>
@@ -25,6 +27,8 @@ public readonly record struct FrameTimeResult(int Width, int Height, int Frames,
 {
     /// <summary>Bytes the main thread allocated per measured frame (update, draw and interface together).</summary>
     public double AllocBytesPerFrame { get; init; }
+    /// <summary>Generation-0 collections during the measured frames.</summary>
+    public int Gen0Collections { get; init; }
 }
 
 /// <summary>
@@ -246,7 +250,7 @@ public sealed class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
         _input.Poll(_sys.Input, h);
-        float dt = Raylib.GetFrameTime();
+        float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
         _runtime.Tick(dt);
         _audio?.Update();
@@ -314,7 +318,10 @@ public sealed class WindowHost
     /// Draws the loaded scene without frame pacing at each size and measures whole frame times
     /// (tick, draw and buffer swap). Returns null when no window can be opened.
     /// </summary>
-    public List<FrameTimeResult>? MeasureFrameTimes(IReadOnlyList<(int w, int h)> sizes, int warmupFrames, int frames)
+    /// <param name="screenshotDirectory">When set, the last warm-up frame of each size is saved there as frame-WxH.png.</param>
+    /// <param name="measuring">Told as each size's timed frames start and end.</param>
+    public List<FrameTimeResult>? MeasureFrameTimes(IReadOnlyList<(int w, int h)> sizes, int warmupFrames, int frames, string? screenshotDirectory = null,
+        Action<bool>? measuring = null)
     {
         if (!Open()) return null;
         try
@@ -327,19 +334,22 @@ public sealed class WindowHost
                 Raylib.SetWindowSize(w, h);
                 for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
                 long draws = 0, alloc = 0;
+                int gc0 = GC.CollectionCount(0);
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
+                    if (i == warmupFrames) measuring?.Invoke(true);
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
-                    Frame(null, null);
+                    Frame(screenshotDirectory != null && i == warmupFrames - 1 ? Path.Combine(screenshotDirectory, $"frame-{w}x{h}.png") : null, null);
                     var t1 = Stopwatch.GetTimestamp();
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
                     if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; alloc += a1 - a0; }
                 }
+                measuring?.Invoke(false);
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
                     sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
-                { AllocBytesPerFrame = (double)alloc / frames });
+                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = GC.CollectionCount(0) - gc0 });
             }
             return results;
         }

@@ -7,6 +7,9 @@ public sealed class MeshRenderer : Component, IRegistered
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>A simpler mesh drawn instead of <see cref="Mesh"/> once the camera is farther than <see cref="DistantFrom"/>.</summary>
+    public Mesh? DistantMesh { get; set; }
+    public float DistantFrom { get; set; } = float.PositiveInfinity;
     /// <summary>Opacity multiplier for this renderer alone (1 opaque, 0 not drawn); below 1 it draws with the see-through pass.</summary>
     public float Fade { get; set; } = 1f;
     /// <summary>Lays a soft dark blob on the ground below the object.</summary>

@@ -35,6 +35,31 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         """;
 
+    // The same lighting for many copies of one mesh in one draw call: each copy's world matrix comes in
+    // as a per-instance attribute (raylib feeds it at the model-matrix location).
+    private const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal); // repeated meshes are scaled evenly
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -69,8 +94,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         """;
 
     private readonly Logger _log;
-    private readonly Shader _lit;
+    private readonly Shader _lit, _litInstanced;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
+    private readonly int _iLocLightDir, _iLocLightColor, _iLocAmbient, _iLocFogColor, _iLocFogRange, _iLocViewPos, _iLocUnlit;
     private readonly GpuResources _gpu;
     private readonly Texture _softDisc = Texture.SoftDisc(64, 0.15f, "particle");
     private readonly Texture _blob = Texture.SoftDisc(64, 0.35f, "blob");
@@ -78,7 +104,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(MeshRenderer renderer, Matrix4x4 world, float distance)> _transparent = new();
     private readonly List<Camera> _cameraScratch = new();
     private readonly Vector4[] _planes = new Vector4[6]; // one camera is drawn at a time
-    private int _unlitState = -1;
+    private int _unlitState = -1, _unlitStateInstanced = -1;
+
+    /// <summary>What makes two opaque draws one instanced draw: the same mesh, the same look, the same winding.</summary>
+    private readonly record struct BatchKey(Mesh Mesh, Color Color, Texture? Texture, bool Unlit, bool DoubleSided, bool Mirrored);
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public Material Material = null!;
+        public bool Drawn;
+    }
+
+    private readonly List<(Mesh mesh, Material mat, Matrix4x4 world, Batch batch, bool around, float order)> _opaque = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _batchPool = new();
+    private int _batchesUsed;
     private long _frame;
 
     public RaylibRenderer(Logger log)
@@ -96,8 +138,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _locViewPos = _lit.Locs[(int)ShaderLocationIndex.VectorView];
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _litInstanced = Raylib.LoadShaderFromMemory(LitInstancedVertex, LitFragment);
+        if (_litInstanced.Id == 0 || !Raylib.IsShaderValid(_litInstanced)) _log.Error("The instanced lit shader failed to compile; repeated meshes are drawn one by one");
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _litInstanced.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_litInstanced, "viewPos");
+        _iLocLightDir = Raylib.GetShaderLocation(_litInstanced, "lightDir");
+        _iLocLightColor = Raylib.GetShaderLocation(_litInstanced, "lightColor");
+        _iLocAmbient = Raylib.GetShaderLocation(_litInstanced, "ambient");
+        _iLocFogColor = Raylib.GetShaderLocation(_litInstanced, "fogColor");
+        _iLocFogRange = Raylib.GetShaderLocation(_litInstanced, "fogRange");
+        _iLocViewPos = _litInstanced.Locs[(int)ShaderLocationIndex.VectorView];
+        _iLocUnlit = Raylib.GetShaderLocation(_litInstanced, "unlit");
+        _instancing = _litInstanced.Id != 0 && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
         _gpu = new GpuResources(log, _lit);
     }
+
+    private readonly bool _instancing;
 
     public GpuResources Gpu => _gpu;
     /// <summary>Draw calls of the last frame (renderers actually drawn).</summary>
@@ -161,8 +217,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(0); // cull OpenGL front faces: the engine's back faces (see the class summary)
 
         SetUniforms(settings, eye);
-        _unlitState = -1;
+        _unlitState = -1; _unlitStateInstanced = -1;
         _transparent.Clear();
+        _opaque.Clear();
+        _batches.Clear();
+        _batchesUsed = 0;
+        // A lit mesh wholly past the fog's end would come out in the fog's colour, the sky's at the horizon.
+        float fogEnd = settings.FogEnabled ? MathF.Max(settings.FogEnd, settings.FogStart) : float.PositiveInfinity;
         var renderers = sys.Renderers.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -170,12 +231,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
             var b = r.WorldBounds;
-            if (!Visible(planes, b.Center, b.Extents.Length())) { Culled++; continue; }
+            float radius = b.Extents.Length();
+            if (!Visible(planes, b.Center, radius)) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
+            if (!mat.Unlit && Vector3.Distance(eye, b.Center) - radius > fogEnd) { Culled++; continue; }
             var world = r.Transform.WorldMatrix;
             if (r.Fade <= 0.01f) continue;
             if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
-            Draw(mesh, mat, world);
+            if (r.DistantMesh is { VertexCount: > 0 } far && Vector3.DistanceSquared(eye, b.Center) > r.DistantFrom * r.DistantFrom) mesh = far;
+            // Near first, so that what lies behind fails the depth test before it is shaded; what surrounds the
+            // eye (the sky dome) goes last, in the renderers' order.
+            float d = Vector3.Distance(eye, b.Center);
+            _opaque.Add((mesh, mat, world, Collect(mesh, mat, world), d <= radius, d <= radius ? i : d));
+        }
+        _opaque.Sort(static (x, y) => x.around != y.around ? x.around.CompareTo(y.around) : x.order.CompareTo(y.order));
+        // Copies of one mesh and look go in one call, where the nearest of them comes.
+        foreach (var (mesh, mat, world, batch, _, _) in _opaque)
+        {
+            if (batch.Count < 2 || !_instancing) { Draw(mesh, mat, world); continue; }
+            if (batch.Drawn) continue;
+            batch.Drawn = true;
+            DrawInstanced(mesh, batch);
         }
         if (_transparent.Count > 0)
         {
@@ -209,6 +285,53 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var range = s.FogEnabled ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 0.01f)) : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        if (!_instancing) return;
+        Raylib.SetShaderValue(_litInstanced, _iLocLightDir, s.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _iLocLightColor, new Vector3(light.R, light.G, light.B) * s.LightIntensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _iLocAmbient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _iLocFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _iLocFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_litInstanced, _iLocViewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private static bool Mirrored(in Matrix4x4 w) =>
+        w.M11 * (w.M22 * w.M33 - w.M23 * w.M32) - w.M12 * (w.M21 * w.M33 - w.M23 * w.M31) + w.M13 * (w.M21 * w.M32 - w.M22 * w.M31) < 0;
+
+    /// <summary>Adds an opaque draw to the batch of its mesh and look (the batches are reused from frame to frame).</summary>
+    private Batch Collect(Mesh mesh, Material mat, Matrix4x4 world)
+    {
+        var key = new BatchKey(mesh, mat.Color, mat.Texture, mat.Unlit, mat.DoubleSided, Mirrored(world));
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            if (_batchesUsed == _batchPool.Count) _batchPool.Add(new Batch());
+            batch = _batchPool[_batchesUsed++];
+            batch.Count = 0; batch.Drawn = false; batch.Material = mat;
+            _batches.Add(key, batch);
+        }
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
+        return batch;
+    }
+
+    private void DrawInstanced(Mesh mesh, Batch batch)
+    {
+        if (!_gpu.TryGetMesh(mesh, out var gm)) return;
+        var mat = batch.Material;
+        var rm = _gpu.GetMaterial(mat);
+        rm.Shader = _litInstanced;
+        int unlit = mat.Unlit ? 1 : 0;
+        if (unlit != _unlitStateInstanced)
+        {
+            Raylib.SetShaderValue(_litInstanced, _iLocUnlit, unlit, ShaderUniformDataType.Int);
+            _unlitStateInstanced = unlit;
+        }
+        bool mirrored = Mirrored(Matrix4x4.Transpose(batch.Transforms[0]));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+        Raylib.DrawMeshInstanced(gm, rm, batch.Transforms, batch.Count);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+        DrawCalls++;
     }
 
     private void Draw(Mesh mesh, Material mat, Matrix4x4 world, float fade = 1f)
@@ -385,5 +508,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _gpu.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litInstanced);
     }
 }
