@@ -57,4 +57,20 @@ public sealed class WindowShapeTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
     }
+
+    [Fact]
+    public void The_lost_place_reason_stays_inside_its_box_on_the_failed_card()
+    {
+        string layout = Path.Combine(_dir, "layout.json");
+        var r = AppProcess.Run(["--scene", "UI.Fail", "--size", "540x960", "--frames", "40", "--ui-layout", layout,
+            "--data-dir", Path.Combine(_dir, "data")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(layout));
+        var reason = doc.RootElement.GetProperty("texts").EnumerateArray().Single(t => t.GetProperty("content").GetString()!.StartsWith("You finished 2nd."));
+        var box = reason.GetProperty("box").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        var ink = reason.GetProperty("ink").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.True(ink[0] >= box[0] - 0.5 && ink[0] + ink[2] <= box[0] + box[2] + 0.5 && ink[1] >= box[1] - 0.5 && ink[1] + ink[3] <= box[1] + box[3] + 0.5,
+            $"the reason's letters ({ink[0]:0},{ink[1]:0} {ink[2]:0}x{ink[3]:0}) leave its box ({box[0]:0},{box[1]:0} {box[2]:0}x{box[3]:0})");
+    }
 }

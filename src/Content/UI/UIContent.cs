@@ -168,7 +168,12 @@ public sealed class PreviewDriver : Component
                 Vexa.Events.Events.SetEvent(new eOnBonusCoin { Coins = 125 });
                 Vexa.Events.Events.SetEvent<eOnLevelDone>();
                 break;
-            case "UI.Fail": ui.OnStartLevel(); Vexa.Events.Events.SetEvent<eOnLevelFail>(); break;
+            case "UI.Fail":
+                ui.OnStartLevel();
+                // The usual reason: the race was lost in second place.
+                GetComponent<LevelFailReasonUI>()?.OnPlayerFinish(new eOnPlayerFinish { Number = 1 });
+                Vexa.Events.Events.SetEvent<eOnLevelFail>();
+                break;
             case "UI.Garage": ui.OnGarageStart(); break;
             case "UI.Chest": ui.chest!.SetActive(true); break;
             case "UI.Prize": ui.OpenGetPrize(); break;

@@ -12,7 +12,7 @@ public class LevelFailReasonUI : Component
     public Text? messageView;
     public string crashText = "You crashed!\nStay on the road and keep moving.";
     /// <summary>{0} is the place the player finished in, as "2nd", "3rd", ...</summary>
-    public string placeText = "You finished {0}.\nOnly first place wins: merge more cars!";
+    public string placeText = "You finished {0}.\nOnly first place wins:\nmerge more cars!";
 
     private bool _told;
 

@@ -18,7 +18,7 @@ public static class LevelFailScreen
         LevelDoneScreen.LevelCaption(card);
 
         // Says why the race was lost (a place behind the winner, or a crash); told while the card is still hidden.
-        var message = Label(UINames.FailReason, card, "So close! Merge more cars\nand take the lead.", 52, Top, new Vector2(0, -370), new Vector2(800, 160), bold: false);
+        var message = Label(UINames.FailReason, card, "So close! Merge more cars\nand take the lead.", 52, Top, new Vector2(0, -370), new Vector2(800, 190), bold: false);
         root.AddComponent<LevelFailReasonUI>(r => r.messageView = message);
 
         ChunkyButton(UINames.RestartButton, card, Bottom, new Vector2(0, 330), new Vector2(700, 170), Blue, "RESTART", 80, ui.OnRestartLevel, UIIcons.Restart);
