@@ -50,7 +50,7 @@ public static class VideoOverlayScreen
         }
         var car = Icon("Car", card, UIIcons.Car, Bottom, new Vector2(0, 470), 380, Orange);
 
-        var title = Label("Title", clip, RewardedVideoOverlay.DefaultTitle, 92, Top, new Vector2(0, -170), new Vector2(940, 130), Gold, outline: Ink);
+        var title = Label("Title", clip, RewardedVideoOverlay.DefaultTitle, 84, Top, new Vector2(0, -170), new Vector2(940, 130), Gold, outline: Ink);
         Label("Subtitle", card, "Ram a car of your own kind and number\nto merge into a bigger, faster ride!", 46,
             Top, new Vector2(0, -320), new Vector2(920, 150), bold: false);
 
@@ -77,7 +77,7 @@ public static class VideoOverlayScreen
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         var count = Label("Seconds", timer, "5", 72, Center, Vector2.Zero, new Vector2(150, 150), outline: Ink);
-        Label("Caption", screen, "REWARDED VIDEO", 44, TopLeft, new Vector2(420, -130), new Vector2(380, 70), new Color(1, 1, 1, 0.8f));
+        Label("Caption", screen, "REWARDED VIDEO", 40, TopLeft, new Vector2(420, -130), new Vector2(380, 70), new Color(1, 1, 1, 0.8f));
 
         var overlay = root.AddComponent<RewardedVideoOverlay>(o =>
         {
