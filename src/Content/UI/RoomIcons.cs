@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Engine;
+using static Vexa.Content.UI.IconCanvas;
 
 namespace Vexa.Content.UI;
 
@@ -47,33 +48,13 @@ public static class RoomIcons
         }
     }
 
-    private static float Cover(float d) => Math.Clamp(0.5f - d * Size * 0.5f, 0f, 1f);
+    private static float Cover(float d) => IconCanvas.Cover(d, Size);
 
     /// <summary>Lays a shape of one colour over another, with a darker rim one stroke wide.</summary>
     private static Color Paint(Color under, Color fill, float d, Color? rim = null, float rimWidth = 0.05f)
     {
         var c = Over(under, rim ?? fill, Cover(d));
         return rim == null ? c : Over(c, fill, Cover(d + rimWidth));
-    }
-
-    private static Color Over(Color under, Color top, float cover)
-    {
-        float a = top.A * cover;
-        float outA = a + under.A * (1 - a);
-        if (outA <= 0) return Color.Clear;
-        return new Color(
-            (top.R * a + under.R * under.A * (1 - a)) / outA,
-            (top.G * a + under.G * under.A * (1 - a)) / outA,
-            (top.B * a + under.B * under.A * (1 - a)) / outA,
-            outA);
-    }
-
-    private static float Circle(Vector2 p, float r) => p.Length() - r;
-
-    private static float Box(Vector2 p, Vector2 half, float radius = 0)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
     private static Color ChestShutPixel(Vector2 p)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Engine;
+using static Vexa.Content.UI.IconCanvas;
 
 namespace Vexa.Content.UI;
 
@@ -59,21 +60,8 @@ public static class UIIcons
         }
     }
 
-    // Coverage of a shape from its signed distance (negative inside), one pixel of smoothing.
-    private static float Cover(float d) => Math.Clamp(0.5f - d * Size * 0.5f, 0f, 1f);
+    private static float Cover(float d) => IconCanvas.Cover(d, Size);
     private static Color White(float d) => new(1, 1, 1, Cover(d));
-
-    private static Color Over(Color under, Color top, float cover)
-    {
-        float a = top.A * cover;
-        float outA = a + under.A * (1 - a);
-        if (outA <= 0) return Color.Clear;
-        return new Color(
-            (top.R * a + under.R * under.A * (1 - a)) / outA,
-            (top.G * a + under.G * under.A * (1 - a)) / outA,
-            (top.B * a + under.B * under.A * (1 - a)) / outA,
-            outA);
-    }
 
     private static Color CoinPixel(Vector2 p)
     {
@@ -91,14 +79,6 @@ public static class UIIcons
     }
 
     // ------------------------------------------------------------ shapes
-
-    private static float Circle(Vector2 p, float r) => p.Length() - r;
-
-    private static float Box(Vector2 p, Vector2 half, float radius = 0)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-    }
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
