@@ -4,6 +4,7 @@ using Vexa.Content.Autoplay;
 using Vexa.Content.Replay;
 using Vexa.Engine;
 
+var mainEntered = DateTime.UtcNow;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
@@ -61,6 +62,7 @@ if (options.Headless)
 
 if (options.BenchRender) return RenderBench.Run(runtime, scene, options.Frames ?? 300);
 
+var startup = options.StartupTime ? new StartupClock(runtime, GameCatalogue.LocationSceneKind, mainEntered) : null;
 // The window host exists before the first scene is built, so that content knows its frames will be drawn.
 var window = new WindowHost(runtime, new WindowHostOptions
 {
@@ -71,8 +73,10 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotPath = options.Screenshot,
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
+    FirstScene = scene,
+    Opened = startup == null ? null : startup.WindowOpened,
+    StopWhen = startup == null ? null : startup.AfterFrame,
 });
-runtime.LoadSceneNow(scene);
 int code = window.Run();
 if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
 return code;

@@ -29,6 +29,7 @@ public sealed class FlagTests
     [InlineData("--no-such-flag")]
     [InlineData("--headless", "--bench-render")]
     [InlineData("--bench-race", "--bench-render")]
+    [InlineData("--startup-time", "--headless")]
     [InlineData("--level", "0")]
     [InlineData("--level", "-3")]
     [InlineData("--level", "1000001")]
