@@ -8,8 +8,10 @@ var mainEntered = DateTime.UtcNow;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
-// The game's sounds are made in code; start on them now so the first level finds them ready.
+// The game's sounds are made in code, on first use or by an idle worker started now.
 if (!options.BenchRace) Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
+// The first level's screens paint their icons in code: a window run starts on them now, beside the start-up.
+if (!options.BenchRace && !options.Headless) Vexa.Content.UI.UIContent.PaintIconsAhead();
 
 // The race benchmark builds a fresh game for each level it plays.
 if (options.BenchRace)

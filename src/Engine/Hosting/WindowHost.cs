@@ -153,11 +153,14 @@ public sealed class WindowHost
         }
         try
         {
-            if (_options.AudioOutput == null && SoundDeviceLikely()) Raylib.InitAudioDevice();
-            InstallServices();
+            try
+            {
+                if (_options.AudioOutput == null && SoundDeviceLikely()) Raylib.InitAudioDevice();
+                InstallServices();
+            }
+            finally { servicesIn.Set(); }
+            return OpenWindow();
         }
-        finally { servicesIn.Set(); }
-        try { return OpenWindow(); }
         finally
         {
             builder?.Join();
