@@ -41,6 +41,12 @@ if (!runtime.Scenes.Contains(scene))
     return 2;
 }
 
+if (options.StartupTime && options.Scene != null && runtime.Scenes.KindOf(scene) != GameCatalogue.LocationSceneKind)
+{
+    Console.Error.WriteLine($"--startup-time times the first frame of a level: '{scene}' is not a location scene");
+    return 2;
+}
+
 if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // Result lines, the level count and the bot live on an object that survives every level reload; a replay ends
 // with its result line too.

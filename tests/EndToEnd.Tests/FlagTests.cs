@@ -60,6 +60,15 @@ public sealed class FlagTests
     }
 
     [Fact]
+    public void The_startup_time_flag_refuses_a_scene_that_is_not_a_level()
+    {
+        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("'UI.Garage' is not a location scene", r.StdErr);
+        Assert.DoesNotContain("startup:", r.StdOut);
+    }
+
+    [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {
         var r = AppProcess.Run(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
