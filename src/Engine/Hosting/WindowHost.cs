@@ -135,8 +135,8 @@ public sealed class WindowHost
         var problem = DisplayProblem();
         if (problem != null) { Console.Error.WriteLine("error: " + problem); return false; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The first scene is built on a worker thread while the sound device, the device services and the window
-        // open here (none of them needs the scene); its first frames wait for the services.
+        // The first scene is built on a worker thread while the window opens here. Components read the device services
+        // as they wake, so the build starts once the sound device and the services are in.
         _sys.Drawn = true;
         _sys.ScreenWidth = _options.Width; _sys.ScreenHeight = _options.Height;
         using var servicesIn = new ManualResetEventSlim();
@@ -169,14 +169,14 @@ public sealed class WindowHost
     }
 
     /// <summary>
-    /// Loads the first scene and, once the device services are in, ticks the frames before it can be shown as the
+    /// Once the device services are in, loads the first scene and ticks the frames before it can be shown as the
     /// frame loop would with no window yet: no input can arrive and nothing is drawn, so only the frame time (one
     /// frame at the target rate) is fed.
     /// </summary>
     private void BuildFirstScene(string scene, ManualResetEventSlim servicesIn)
     {
-        _runtime.LoadSceneNow(scene);
         servicesIn.Wait();
+        _runtime.LoadSceneNow(scene);
         if (_options.ScreenshotEvery > 0) return; // every frame it saves is drawn, shown or not
         // The frame that makes the scene ready to show is the window's: it is drawn.
         while ((_runtime.Clock.FrameCount + 1 - _runtime.SceneLoadedAtFrame < 2 || _runtime.SceneLoadPending)
