@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.DataStructures;
 using JWorld = Jitter2.World;
 
 namespace Vexa.Engine;
@@ -19,9 +20,6 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape Shape;
         public Collider Owner;
     }
-
-    // One delegate for every sort: a comparer object would be wrapped in a new delegate on each call.
-    private static readonly Comparison<BodyShapeEntry> EntryByLo = (x, y) => x.Lo.CompareTo(y.Lo);
 
     private BodyShapeEntry[] _bodyShapes = new BodyShapeEntry[64];
     private int _bodyShapeCount;
@@ -54,32 +52,15 @@ public sealed partial class PhysicsWorld
             foreach (var shape in trig._shapes)
             {
                 var box = shape.WorldBoundingBox;
-                _candidates.Clear();
-                tree.Query(_candidates, box);
-                // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
-                Collider? paired = null;
-                for (int k = 0; k < _candidates.Count; k++)
-                {
-                    var candidate = _candidates[k];
-                    Collider? o;
-                    MeshTriangleShape? tri = candidate as MeshTriangleShape;
-                    if (tri != null) o = tri.Owner;
-                    else if (candidate is ColliderShape cs) o = cs.Owner;
-                    else continue;
-                    if (o == paired || o == trig || trig._owner == o._owner) continue;
-                    long key = PairKey(trig._id, o._id);
-                    if (next.ContainsKey(key)) { paired = o; continue; }
-                    var other = (RigidBodyShape)candidate;
-                    if (tri != null && OffTrianglePlane(shape, tri)) continue;
-                    if (!Overlaps(shape, other)) continue;
-                    next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
-                    paired = o;
-                }
+                _qTrig = trig; _qTrigShape = shape; _qNext = next; _qPaired = null;
+                var sink = new TriggerSink(this);
+                tree.Query(ref sink, box);
             }
         }
-        _candidates.Clear();
+        _qTrig = null; _qTrigShape = null; _qNext = null; _qPaired = null;
         for (int i = 0; i < _bodyShapeCount; i++) { _bodyShapes[i].Shape = null!; _bodyShapes[i].Owner = null!; }
         _bodyShapeCount = 0;
+        _sortedShapeCount = 0;
         foreach (var kv in _triggerPairs)
             if (!next.ContainsKey(kv.Key)) Queue(EventKind.TriggerExit, kv.Value);
         foreach (var kv in next)
@@ -88,12 +69,49 @@ public sealed partial class PhysicsWorld
         _triggerPairs = next;
     }
 
+    // The body trigger being queried: candidates arrive in the tree's own query order, straight from its walk.
+    private Collider? _qTrig;
+    private RigidBodyShape? _qTrigShape;
+    private Dictionary<long, TriggerPair>? _qNext;
+    private Collider? _qPaired;
+
+    private readonly struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsWorld _world;
+        public TriggerSink(PhysicsWorld world) => _world = world;
+        public void Add(in IDynamicTreeProxy item) => _world.TriggerCandidate(item);
+    }
+
+    private void TriggerCandidate(IDynamicTreeProxy candidate)
+    {
+        var trig = _qTrig!;
+        Collider? o;
+        MeshTriangleShape? tri = candidate as MeshTriangleShape;
+        if (tri != null) o = tri.Owner;
+        else if (candidate is ColliderShape cs) o = cs.Owner;
+        else return;
+        // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
+        if (o == _qPaired || o == trig || trig._owner == o._owner) return;
+        var next = _qNext!;
+        long key = PairKey(trig._id, o._id);
+        if (next.ContainsKey(key)) { _qPaired = o; return; }
+        var shape = _qTrigShape!;
+        var other = (RigidBodyShape)candidate;
+        if (tri != null && OffTrianglePlane(shape, tri)) return;
+        if (!Overlaps(shape, other)) return;
+        next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
+        _qPaired = o;
+    }
+
     /// <summary>Collects the shapes of every body with their boxes, sorted along the axis over which the bodies
-    /// spread most. Returns that axis; <paramref name="maxLen"/> is the longest box along it.</summary>
+    /// spread most. Returns that axis; <paramref name="maxLen"/> is the longest box along it among the sorted
+    /// ones. Boxes much longer than a car (long sensors, stop walls) go to a short list that every static trigger
+    /// checks, so that they do not widen every trigger's scan of the sorted ones.</summary>
     private int GatherBodyShapes(out float maxLen)
     {
         int n = 0;
         var min = new JVector(float.MaxValue); var max = new JVector(float.MinValue);
+        var pad = new JVector(TriggerBoxMargin);
         for (int b = 0; b < _bodies.Count; b++)
         {
             var cols = _bodies[b]._colliders;
@@ -104,26 +122,56 @@ public sealed partial class PhysicsWorld
                 {
                     if (n == _bodyShapes.Length) Array.Resize(ref _bodyShapes, n * 2);
                     var box = col._shapes[s].WorldBoundingBox;
-                    var pad = new JVector(TriggerBoxMargin);
                     box.Min -= pad; box.Max += pad;
                     ref var e = ref _bodyShapes[n++];
                     e.Box = box; e.Shape = col._shapes[s]; e.Owner = col;
-                    min = JVector.Min(min, box.Min); max = JVector.Max(max, box.Max);
+                    var size0 = box.Max - box.Min;
+                    if (size0.X <= LongBox && size0.Y <= LongBox && size0.Z <= LongBox)
+                    {
+                        min = JVector.Min(min, box.Min); max = JVector.Max(max, box.Max);
+                    }
                 }
             }
         }
-        _bodyShapeCount = n;
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        maxLen = 0f;
-        for (int i = 0; i < n; i++)
+        // Long boxes move to the end, past the sorted run.
+        int small = n;
+        for (int i = 0; i < small;)
         {
             ref var e = ref _bodyShapes[i];
             e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
-            maxLen = MathF.Max(maxLen, e.Hi - e.Lo);
+            if (e.Hi - e.Lo > LongBox)
+            {
+                small--;
+                (_bodyShapes[i], _bodyShapes[small]) = (_bodyShapes[small], _bodyShapes[i]);
+                ref var moved = ref _bodyShapes[i];
+                moved.Lo = Axis(moved.Box.Min, axis); moved.Hi = Axis(moved.Box.Max, axis);
+                if (i == small) break;
+                continue;
+            }
+            i++;
         }
-        _bodyShapes.AsSpan(0, n).Sort(EntryByLo);
+        for (int i = small; i < n; i++)
+        {
+            ref var e = ref _bodyShapes[i];
+            e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
+        }
+        _bodyShapeCount = n;
+        _sortedShapeCount = small;
+        maxLen = 0f;
+        for (int i = 0; i < small; i++) maxLen = MathF.Max(maxLen, _bodyShapes[i].Hi - _bodyShapes[i].Lo);
+        _bodyShapes.AsSpan(0, small).Sort(new EntryByLo());
         return axis;
+    }
+
+    // Boxes longer than this along any axis are kept out of the sorted run (cars and their sensors are shorter).
+    private const float LongBox = 16f;
+    private int _sortedShapeCount;
+
+    private readonly struct EntryByLo : IComparer<BodyShapeEntry>
+    {
+        public int Compare(BodyShapeEntry x, BodyShapeEntry y) => x.Lo.CompareTo(y.Lo);
     }
 
     private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -134,7 +182,8 @@ public sealed partial class PhysicsWorld
         var box = shape.WorldBoundingBox;
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
         // First entry that can reach the trigger: its start is no farther back than the longest box.
-        int first = 0, last = _bodyShapeCount;
+        int sorted = _sortedShapeCount;
+        int first = 0, last = sorted;
         float from = lo - maxLen;
         while (first < last)
         {
@@ -144,9 +193,12 @@ public sealed partial class PhysicsWorld
         _sweepHits.Clear();
         for (int k = first; k < _bodyShapeCount; k++)
         {
+            if (k < sorted)
+            {
+                if (_bodyShapes[k].Lo > hi) { k = sorted - 1; continue; } // on to the long boxes
+            }
             ref var e = ref _bodyShapes[k];
-            if (e.Lo > hi) break;
-            if (e.Hi < lo) continue;
+            if (e.Hi < lo || e.Lo > hi) continue;
             if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
                 e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
                 e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) continue;
