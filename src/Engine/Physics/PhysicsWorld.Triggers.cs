@@ -161,18 +161,21 @@ public sealed partial class PhysicsWorld
         _sortedShapeCount = small;
         maxLen = 0f;
         for (int i = 0; i < small; i++) maxLen = MathF.Max(maxLen, _bodyShapes[i].Hi - _bodyShapes[i].Lo);
-        _bodyShapes.AsSpan(0, small).Sort(new EntryByLo());
+        // Insertion sort: a few dozen entries, allocation-free.
+        for (int i = 1; i < small; i++)
+        {
+            if (_bodyShapes[i - 1].Lo <= _bodyShapes[i].Lo) continue;
+            var e = _bodyShapes[i];
+            int j = i - 1;
+            while (j >= 0 && _bodyShapes[j].Lo > e.Lo) { _bodyShapes[j + 1] = _bodyShapes[j]; j--; }
+            _bodyShapes[j + 1] = e;
+        }
         return axis;
     }
 
     // Boxes longer than this along any axis are kept out of the sorted run (cars and their sensors are shorter).
     private const float LongBox = 16f;
     private int _sortedShapeCount;
-
-    private readonly struct EntryByLo : IComparer<BodyShapeEntry>
-    {
-        public int Compare(BodyShapeEntry x, BodyShapeEntry y) => x.Lo.CompareTo(y.Lo);
-    }
 
     private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
