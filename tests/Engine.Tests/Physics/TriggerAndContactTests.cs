@@ -149,6 +149,39 @@ public sealed class TriggerAndContactTests
         Assert.Equal(new[] { "ground/crate", "crate/ground" }, journal);
     }
 
+    /// <summary>Contact records are reused once a contact has ended: a later contact reports its own partner and
+    /// values, and the exit of the first one saw the values it began with.</summary>
+    [Fact]
+    public void A_contact_after_an_ended_one_reports_its_own_partner_and_values()
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), journal: journal);
+        var shelf = Box("shelf", new Vector3(30, -0.5f, 0), new Vector3(20, 1, 20), journal: journal);
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, BodyKind.Dynamic, journal: journal);
+        var exits = new List<(Collider hit, Vector3 normal)>();
+        crate.AddComponent<ExitProbe>(p => p.Exits = exits);
+        f.Frames(120);
+        crate.GetComponent<Rigidbody>()!.Position = new Vector3(30, 2, 0);
+        f.Frames(120);
+        Assert.Equal(new[] { "ground*crate", "crate*ground", "ground/crate", "crate/ground", "shelf*crate", "crate*shelf" }, journal);
+        var seen = crate.GetComponent<EventJournal>()!.Collisions;
+        Assert.Equal(2, seen.Count);
+        Assert.Same(shelf.GetComponent<BoxCollider>(), seen[1].Collider);
+        Assert.Same(crate.GetComponent<BoxCollider>(), seen[1].OtherCollider);
+        Assert.True(seen[1].Normal.Y > 0.99f, $"normal {seen[1].Normal}");
+        Assert.Equal(30f, seen[1].Point.X, 0);
+        var exit = Assert.Single(exits);
+        Assert.Same(ground.GetComponent<BoxCollider>(), exit.hit);
+        Assert.True(exit.normal.Y > 0.99f, $"normal {exit.normal}");
+    }
+
+    private sealed class ExitProbe : Component
+    {
+        public List<(Collider, Vector3)> Exits = null!;
+        protected override void OnCollisionExit(Collision c) => Exits.Add((c.Collider, c.Normal));
+    }
+
     [Fact]
     public void Sliding_across_many_mesh_triangles_is_one_contact()
     {
