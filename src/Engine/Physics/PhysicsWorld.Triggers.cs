@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         _qTrig = null; _qTrigShape = null; _qNext = null; _qPaired = null;
         for (int i = 0; i < _bodyShapeCount; i++) { _bodyShapes[i].Shape = null!; _bodyShapes[i].Owner = null!; }
         _bodyShapeCount = 0;
-        _sortedShapeCount = 0;
+        _orderCount = 0;
         foreach (var kv in _triggerPairs)
             if (!next.ContainsKey(kv.Key)) Queue(EventKind.TriggerExit, kv.Value);
         foreach (var kv in next)
@@ -103,10 +103,11 @@ public sealed partial class PhysicsWorld
         _qPaired = o;
     }
 
-    /// <summary>Collects the shapes of every body with their boxes, sorted along the axis over which the bodies
-    /// spread most. Returns that axis; <paramref name="maxLen"/> is the longest box along it among the sorted
-    /// ones. Boxes much longer than a car (long sensors, stop walls) go to a short list that every static trigger
-    /// checks, so that they do not widen every trigger's scan of the sorted ones.</summary>
+    /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
+    /// bodies spread most (an index sort: moving the entries themselves costs more than the whole sweep). Returns
+    /// that axis; <paramref name="maxLen"/> is the longest box along it among the ordered ones. Boxes much longer
+    /// than a car (long sensors, stop walls) go to a short list that every static trigger checks, so that they do
+    /// not widen every trigger's scan of the ordered ones.</summary>
     private int GatherBodyShapes(out float maxLen)
     {
         int n = 0;
@@ -133,49 +134,32 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        _bodyShapeCount = n;
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        // Long boxes move to the end, past the sorted run.
-        int small = n;
-        for (int i = 0; i < small;)
-        {
-            ref var e = ref _bodyShapes[i];
-            e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
-            if (e.Hi - e.Lo > LongBox)
-            {
-                small--;
-                (_bodyShapes[i], _bodyShapes[small]) = (_bodyShapes[small], _bodyShapes[i]);
-                ref var moved = ref _bodyShapes[i];
-                moved.Lo = Axis(moved.Box.Min, axis); moved.Hi = Axis(moved.Box.Max, axis);
-                if (i == small) break;
-                continue;
-            }
-            i++;
-        }
-        for (int i = small; i < n; i++)
-        {
-            ref var e = ref _bodyShapes[i];
-            e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
-        }
-        _bodyShapeCount = n;
-        _sortedShapeCount = small;
+        if (_orderLo.Length < n) { _orderLo = new float[_bodyShapes.Length]; _order = new int[_bodyShapes.Length]; }
+        int m = 0;
+        _longShapes.Clear();
         maxLen = 0f;
-        for (int i = 0; i < small; i++) maxLen = MathF.Max(maxLen, _bodyShapes[i].Hi - _bodyShapes[i].Lo);
-        // Insertion sort: a few dozen entries, allocation-free.
-        for (int i = 1; i < small; i++)
+        for (int i = 0; i < n; i++)
         {
-            if (_bodyShapes[i - 1].Lo <= _bodyShapes[i].Lo) continue;
-            var e = _bodyShapes[i];
-            int j = i - 1;
-            while (j >= 0 && _bodyShapes[j].Lo > e.Lo) { _bodyShapes[j + 1] = _bodyShapes[j]; j--; }
-            _bodyShapes[j + 1] = e;
+            ref var e = ref _bodyShapes[i];
+            e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
+            if (e.Hi - e.Lo > LongBox) { _longShapes.Add(i); continue; }
+            maxLen = MathF.Max(maxLen, e.Hi - e.Lo);
+            _orderLo[m] = e.Lo; _order[m] = i; m++;
         }
+        _orderCount = m;
+        Array.Sort(_orderLo, _order, 0, m);
         return axis;
     }
 
-    // Boxes longer than this along any axis are kept out of the sorted run (cars and their sensors are shorter).
+    // Boxes longer than this along any axis are kept out of the ordered run (cars and their sensors are shorter).
     private const float LongBox = 16f;
-    private int _sortedShapeCount;
+    private float[] _orderLo = new float[64];
+    private int[] _order = new int[64];
+    private int _orderCount;
+    private readonly List<int> _longShapes = new();
 
     private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -185,32 +169,21 @@ public sealed partial class PhysicsWorld
         var box = shape.WorldBoundingBox;
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
         // First entry that can reach the trigger: its start is no farther back than the longest box.
-        int sorted = _sortedShapeCount;
-        int first = 0, last = sorted;
+        int count = _orderCount;
+        int first = 0, last = count;
         float from = lo - maxLen;
         while (first < last)
         {
             int mid = (first + last) >> 1;
-            if (_bodyShapes[mid].Lo < from) first = mid + 1; else last = mid;
+            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
         }
         _sweepHits.Clear();
-        for (int k = first; k < _bodyShapeCount; k++)
+        for (int k = first; k < count; k++)
         {
-            if (k < sorted)
-            {
-                if (_bodyShapes[k].Lo > hi) { k = sorted - 1; continue; } // on to the long boxes
-            }
-            ref var e = ref _bodyShapes[k];
-            if (e.Hi < lo || e.Lo > hi) continue;
-            if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
-                e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
-                e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) continue;
-            var o = e.Owner;
-            if (o == trig) continue;
-            if (next.ContainsKey(PairKey(trig._id, o._id))) continue;
-            if (!Overlaps(shape, e.Shape)) continue;
-            _sweepHits.Add(k);
+            if (_orderLo[k] > hi) break;
+            SweepEntry(trig, shape, in box, lo, _order[k], next);
         }
+        for (int k = 0; k < _longShapes.Count; k++) SweepEntry(trig, shape, in box, lo, _longShapes[k], next);
         if (_sweepHits.Count == 0) return;
         // Pairs are entered in the order a query of the broad-phase tree would have met the shapes, so that the
         // callbacks of one step keep the order they always had.
@@ -234,6 +207,20 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<int> _sweepHits = new();
+
+    private void SweepEntry(Collider trig, RigidBodyShape shape, in JBoundingBox box, float lo, int index, Dictionary<long, TriggerPair> next)
+    {
+        ref var e = ref _bodyShapes[index];
+        if (e.Hi < lo) return;
+        if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
+            e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
+            e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) return;
+        var o = e.Owner;
+        if (o == trig) return;
+        if (next.ContainsKey(PairKey(trig._id, o._id))) return;
+        if (!Overlaps(shape, e.Shape)) return;
+        _sweepHits.Add(index);
+    }
 
     /// <summary>Negative when a box query of the tree reaches leaf <paramref name="a"/> before leaf <paramref name="b"/>:
     /// the query walks depth first and takes a node's right child before its left one.</summary>
