@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     private struct BodyShapeEntry
     {
         public float Lo, Hi;
-        public JBoundingBox Box;
+        public JBoundingBox Box, Raw; // grown by the margin, and as the broad phase holds it
         public RigidBodyShape Shape;
         public Collider Owner;
     }
@@ -49,8 +49,10 @@ public sealed partial class PhysicsWorld
                     SweepStaticTrigger(trig, shape, axis, maxLen, next);
                 continue;
             }
+            if (axis < 0) axis = GatherBodyShapes(out maxLen);
             foreach (var shape in trig._shapes)
             {
+                if (TrySoleTrigger(trig, shape, maxLen, axis, next)) continue;
                 var box = shape.WorldBoundingBox;
                 _qTrig = trig; _qTrigShape = shape; _qNext = next; _qPaired = null;
                 var sink = new TriggerSink(this);
@@ -101,6 +103,7 @@ public sealed partial class PhysicsWorld
         if (!Overlaps(shape, other)) return;
         next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
         _qPaired = o;
+        if (tri != null && shape is ColliderShape own) { own._lastTriangle = tri; own._lastTriangleGeneration = _staticGeneration; }
     }
 
     /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
@@ -122,10 +125,11 @@ public sealed partial class PhysicsWorld
                 for (int s = 0; s < col._shapes.Count; s++)
                 {
                     if (n == _bodyShapes.Length) Array.Resize(ref _bodyShapes, n * 2);
-                    var box = col._shapes[s].WorldBoundingBox;
+                    var raw = col._shapes[s].WorldBoundingBox;
+                    var box = raw;
                     box.Min -= pad; box.Max += pad;
                     ref var e = ref _bodyShapes[n++];
-                    e.Box = box; e.Shape = col._shapes[s]; e.Owner = col;
+                    e.Box = box; e.Raw = raw; e.Shape = col._shapes[s]; e.Owner = col;
                     var size0 = box.Max - box.Min;
                     if (size0.X <= LongBox && size0.Y <= LongBox && size0.Z <= LongBox)
                     {
