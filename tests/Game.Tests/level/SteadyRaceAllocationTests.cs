@@ -28,6 +28,7 @@ public sealed class SteadyRaceAllocationTests
         f.LoadScene(ContentRegistry.FirstScene);
         f.Until(() => f.Runtime.ActiveSceneName != ContentRegistry.FirstScene, 600, "the level scene");
         f.Frames(WarmupFrames); // the countdown is over and the race runs
+        f.KeepInfoLines = false; // the game's log lines still go to the log; the test's copy of them is not counted
 
         var (bytes, frames) = Measure(f, MeasuredFrames);
         Assert.Equal(0, report.ResultsWritten); // still racing: no result screen in the window
@@ -35,7 +36,7 @@ public sealed class SteadyRaceAllocationTests
 
         // Name what allocates: the runtime samples about one allocation every 100 KB, so sample a longer stretch.
         using var types = new AllocationTypes();
-        Measure(f, 6 * MeasuredFrames);
+        Measure(f, 3 * MeasuredFrames);
         Assert.Fail($"level {level}: {bytes / (double)MeasuredFrames:F1} bytes a frame over {MeasuredFrames} race frames " +
             $"({frames} of them allocated); sampled types: {types.Summary()}");
     }
