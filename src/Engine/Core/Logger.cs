@@ -53,7 +53,11 @@ public sealed class Logger : IDisposable
 
     /// <summary>Adds a listener for every line, or for error lines only (then an info line is not made into a string for it).</summary>
     public void AddListener(Action<LogLine> listener, bool errorsOnly = false) => _listeners.Add((listener, errorsOnly));
-    public void RemoveListener(Action<LogLine> listener) => _listeners.RemoveAll(l => l.listener == listener);
+    public void RemoveListener(Action<LogLine> listener)
+    {
+        for (int i = 0; i < _listeners.Count; i++)
+            if (_listeners[i].listener == listener) { _listeners.RemoveAt(i); return; }
+    }
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
