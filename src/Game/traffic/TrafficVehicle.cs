@@ -82,12 +82,11 @@ public class TrafficVehicle : Component
         {
             var position = Transform.Position;
             // Without a road line the car drives straight along +z.
-            float yaw = spline == null ? 0f : Quat.ToEuler(spline.Project(position).Rotation).Y;
+            float yaw = spline == null ? 0f : Quat.Yaw(spline.Project(position).Rotation);
             var heading = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
             var next = position + heading * (Time.DeltaTime * speed);
             next.Y = 0f;
-            Transform.Position = next;
-            Transform.Rotation = Quat.LookRotation(heading, Vector3.UnitY);
+            Transform.SetPositionAndRotation(next, Quat.LookRotation(heading, Vector3.UnitY));
             yield return WaitForPhysicsStep.Instance;
         }
     }
