@@ -60,6 +60,8 @@ if (replay != null) return ReplayPlayback.Run(runtime, options, replay, recorder
 
 if (options.Headless)
 {
+    // Nothing will ever draw these frames: work that only feeds the picture is skipped.
+    Screen.SkipsDrawingWork = true;
     runtime.LoadSceneNow(scene);
     var host = new HeadlessHost(runtime);
     if (options.Frames is int frames) host.RunFrames(frames);

@@ -58,6 +58,7 @@ public static class RaceBench
 
     private static void RunHeadless(Runtime runtime, int level, RaceBenchOptions options, TextWriter output)
     {
+        Screen.SkipsDrawingWork = true;
         runtime.LoadSceneNow(ContentRegistry.FirstScene);
         var host = new HeadlessHost(runtime);
         host.RunFrames(options.WarmupFrames);

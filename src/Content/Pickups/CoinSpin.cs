@@ -14,6 +14,8 @@ public sealed class CoinSpin : Component
 
     protected override void Update()
     {
+        // The visual carries no collider: with no picture, its turning would serve nothing.
+        if (Screen.SkipsDrawingWork) { Enabled = false; return; }
         float t = Time.GameTime + phase;
         Transform.LocalRotation = Quat.Euler(0f, t * degreesPerSecond % 360f, 0f);
         var p = Transform.LocalPosition;

@@ -28,6 +28,7 @@ public sealed class LevelGround : Component
         if (_done) return;
         _done = true;
         Enabled = false;
+        if (Screen.SkipsDrawingWork) return;
         float first = float.MaxValue, last = float.MinValue;
         Vector3 at = default;
         foreach (var s in World.FindAll<SectionScenery>())

@@ -27,7 +27,8 @@ public sealed class SectionScenery : Component
 
     protected override void Awake()
     {
-        if (spec == null) return;
+        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them.
+        if (spec == null || Screen.SkipsDrawingWork) return;
         Build(spec, style);
     }
 

@@ -37,6 +37,17 @@ public static class Quat
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 
+    /// <summary>The y angle of <see cref="ToEuler"/> alone, the same value without working out the other two.</summary>
+    public static float Yaw(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sx = 2f * (q.W * q.X - q.Y * q.Z);
+        float y = MathF.Abs(sx) >= 0.99999f
+            ? MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z))
+            : MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        return Wrap(y * Rad2Deg);
+    }
+
     private static float Wrap(float deg)
     {
         deg %= 360f;

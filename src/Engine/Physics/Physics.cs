@@ -17,6 +17,12 @@ public static class Physics
     /// <summary>Whether queries report trigger colliders when a call does not say; false by default.</summary>
     public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
 
+    /// <summary>
+    /// Registers the bodies and colliders made since the last step or query, as every query does first: code that
+    /// leaves out a query it always makes calls this instead, so that the world changes at the same moments.
+    /// </summary>
+    public static void RegisterPending() => W.RegisterPending();
+
     /// <summary>First hit along the ray, nearest first.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         QueryTriggers triggers = QueryTriggers.Default, Rigidbody? ignore = null) =>

@@ -135,6 +135,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Registers what was made since the last step or query, as every query does before it looks.</summary>
+    internal void RegisterPending()
+    {
+        if (!_disposed) Flush();
+    }
+
     internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, bool hitTriggers, Rigidbody? ignore, List<Collider> results)
     {
         results.Clear();

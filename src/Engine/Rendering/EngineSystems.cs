@@ -34,6 +34,8 @@ internal sealed class EngineSystems
     public int ScreenHeight = Screen.DefaultHeight;
     /// <summary>A window host draws the frames (set when its window opens).</summary>
     public bool Drawn;
+    /// <summary>No frame of this run will ever be drawn (see <see cref="Screen.SkipsDrawingWork"/>).</summary>
+    public bool SkipsDrawingWork;
     public Vector4 SafeAreaInsets;
     /// <summary>Where the window's UI renderer drew each text in the last frame (window pixels, origin bottom-left).</summary>
     public readonly Dictionary<Text, RectF> DrawnTextInk = new();
@@ -118,6 +120,17 @@ public static class Screen
 
     /// <summary>True once a window draws the frames; headless runs draw nothing (render textures stay empty).</summary>
     public static bool IsDrawn => EngineSystems.CurrentOrNull?.Drawn ?? false;
+
+    /// <summary>
+    /// Set by a run that will never draw a frame (the headless game): work whose only reader is the picture (tyre
+    /// marks, spinning coin visuals, scenery meshes) is skipped. Off unless a host turns it on; the game's rules and
+    /// results never depend on it.
+    /// </summary>
+    public static bool SkipsDrawingWork
+    {
+        get => EngineSystems.CurrentOrNull is { SkipsDrawingWork: true, Drawn: false };
+        set => EngineSystems.Current.SkipsDrawingWork = value;
+    }
     /// <summary>
     /// Insets in pixels (left, bottom, right, top) of the part of the window that nothing covers (notches, rounded
     /// corners, system bars). Zero on the desktop; a host or a test may set it.

@@ -39,7 +39,7 @@ public sealed class TrailMark : Component
 
     protected override void LateUpdate()
     {
-        if (!_emitting) return;
+        if (!_emitting || Screen.SkipsDrawingWork) return;
         var pos = Transform.Position + Transform.Up * Lift;
         if (_ribbon == null || _ribbon.IsDestroyed)
         {

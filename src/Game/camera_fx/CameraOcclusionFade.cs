@@ -31,6 +31,8 @@ public sealed class CameraOcclusionFade : Component
 
     protected override void LateUpdate()
     {
+        // With no picture there is nothing to fade; the world still registers new bodies here, as the box query would.
+        if (Screen.SkipsDrawingWork) { Physics.RegisterPending(); return; }
         var target = _controller?.target;
         Rigidbody? own = target?.GetComponent<Rigidbody>();
         _inTheWay.Clear();

@@ -115,7 +115,7 @@ public sealed class TrafficManager : Component
         {
             var sample = path.Project(point);
             samplePosition = sample.Position;
-            yaw = Quat.ToEuler(sample.Rotation).Y;
+            yaw = Quat.Yaw(sample.Rotation);
         }
         var rotation = Quat.Euler(0f, yaw, 0f);
         var heading = Vector3.Transform(Vector3.UnitZ, rotation);

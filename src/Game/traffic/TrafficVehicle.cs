@@ -78,19 +78,35 @@ public class TrafficVehicle : Component
     private IEnumerator FollowProc(PathSpline? spline, float offset, float speed)
     {
         _ = offset; // the car keeps whatever lateral offset it was placed at
+        // The heading and rotation follow from the road's direction alone: where the road runs exactly as it did
+        // last step (straight stretches), last step's are reused.
+        Vector3 forward = default, up = default, heading = default;
+        Quaternion rotation = default;
+        bool known = false;
         while (true)
         {
             var position = Transform.Position;
             // Without a road line the car drives straight along +z.
-            float yaw = spline == null ? 0f : Quat.ToEuler(spline.Project(position).Rotation).Y;
-            var heading = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
+            var sample = spline?.Project(position);
+            if (!known || (sample is { } s && !(SameBits(s.Forward, forward) && SameBits(s.Up, up))))
+            {
+                float yaw = 0f;
+                if (sample is { } road) { forward = road.Forward; up = road.Up; yaw = Quat.Yaw(road.Rotation); }
+                heading = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
+                rotation = Quat.LookRotation(heading, Vector3.UnitY);
+                known = true;
+            }
             var next = position + heading * (Time.DeltaTime * speed);
             next.Y = 0f;
-            Transform.Position = next;
-            Transform.Rotation = Quat.LookRotation(heading, Vector3.UnitY);
+            Transform.SetPositionAndRotation(next, rotation);
             yield return WaitForPhysicsStep.Instance;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     protected override void OnEnable() => _thrown = false;
 

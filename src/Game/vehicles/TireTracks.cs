@@ -43,7 +43,7 @@ public sealed class TireTracks : Component
 
     protected override void Update()
     {
-        if (_groundSensor == null) return;
+        if (_groundSensor == null || Screen.SkipsDrawingWork) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         var v = GetVelocity();

@@ -174,7 +174,7 @@ public class Vehicle : Component
     {
         var current = _rigidbody.Rotation;
         var e = Quat.ToEuler(current);
-        float yaw = Quat.ToEuler(Quat.LookRotation(_target - _rigidbody.Position, Vector3.UnitY)).Y;
+        float yaw = Quat.Yaw(Quat.LookRotation(_target - _rigidbody.Position, Vector3.UnitY));
         _rigidbody.Rotation = Quaternion.Slerp(current, Quat.Euler(e.X, yaw, e.Z), Mathf.Clamp01(Time.DeltaTime * speedRotation));
     }
 

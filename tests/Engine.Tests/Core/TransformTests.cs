@@ -71,4 +71,50 @@ public sealed class TransformTests
         Assert.Equal(Vector3.UnitX, go.Transform.Right, Eq);
         Assert.Equal(90f, VectorExt.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
     }
+
+    [Fact]
+    public void Setting_position_and_rotation_together_gives_the_pose_of_setting_each()
+    {
+        using var f = new HeadlessFixture();
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(3, 1, -2);
+        parent.Transform.Rotation = Quat.Euler(10, 70, -5);
+        parent.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var apart = new GameObject("apart");
+        var together = new GameObject("together");
+        apart.Transform.SetParent(parent.Transform, false);
+        together.Transform.SetParent(parent.Transform, false);
+        var grandchild = new GameObject("g");
+        grandchild.Transform.SetParent(together.Transform, false);
+        grandchild.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var worldBefore = grandchild.Transform.Position;
+
+        var pos = new Vector3(4.25f, 0.5f, 7.125f);
+        var rot = Quat.Euler(3, 200, 1);
+        apart.Transform.Position = pos;
+        apart.Transform.Rotation = rot;
+        together.Transform.SetPositionAndRotation(pos, rot);
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(apart.Transform.WorldMatrix, together.Transform.WorldMatrix);
+        // The children follow the new pose.
+        Assert.NotEqual(worldBefore, grandchild.Transform.Position);
+        Assert.Equal(together.Transform.TransformPoint(new Vector3(0, 0, 1)), grandchild.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 45f, 10f)]
+    [InlineData(-20f, 300f, 170f)]
+    [InlineData(89.9f, 123f, 4f)]
+    [InlineData(90f, 210f, 0f)]
+    [InlineData(-90f, 15f, 33f)]
+    public void Yaw_is_exactly_the_y_angle_of_the_euler_angles(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        Assert.Equal(Quat.ToEuler(q).Y, Quat.Yaw(q));
+        var unnormalized = q * 3f;
+        Assert.Equal(Quat.ToEuler(unnormalized).Y, Quat.Yaw(unnormalized));
+    }
 }
