@@ -10,8 +10,9 @@ namespace Vexa.Tests.Level;
 /// A race under way allocates (next to) nothing: once the level is built and the bot has raced a while, a few
 /// seconds of frames are counted with the main thread's allocated-bytes count (an exact count, unlike times).
 /// Each level has a ceiling in bytes a frame that only comes down: zero is the aim, and what is left comes from
-/// the physics world (contact reports, bodies made for objects switched on) and from race events (a traffic car
-/// touched, spawned or merged, a vehicle's first tyre mark).
+/// the physics bodies made for objects switched on (a pooled traffic car gets a new body, and the ids new bodies
+/// take decide the solver's order) and from race events (a traffic car touched, spawned or merged, a vehicle's
+/// first tyre mark).
 /// </summary>
 public sealed class SteadyRaceAllocationTests
 {
@@ -19,9 +20,9 @@ public sealed class SteadyRaceAllocationTests
     private const int MeasuredFrames = 300;
 
     [Theory]
-    [InlineData(3, 600)]
-    [InlineData(8, 410)]
-    [InlineData(13, 220)]
+    [InlineData(3, 500)]
+    [InlineData(8, 345)]
+    [InlineData(13, 180)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         using var f = new HeadlessFixture(withContent: true);
