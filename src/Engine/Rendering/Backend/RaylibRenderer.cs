@@ -152,7 +152,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _instancing = true;
         for (int v = 4; v < 8; v++) _instancing &= _programs[v].Valid;
         if (!_instancing) _log.Error("The instanced lit shader failed to compile; repeated meshes are drawn one by one");
-        _gpu = new GpuResources(log, _programs[0].Shader);
+        _gpu = new GpuResources(log, ProgramFor(_defaultMaterial, instanced: false));
     }
 
     private readonly bool _instancing;
@@ -299,8 +299,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The variant of the lit shader for a material.</summary>
-    private Shader ProgramFor(Material mat, bool instanced) => _programs[Variant(instanced, mat.Unlit, mat.Texture != null)].Shader;
+    /// <summary>The variant of the lit shader for a material; raylib's default shader when that variant did not compile.</summary>
+    private Shader ProgramFor(Material mat, bool instanced)
+    {
+        var p = _programs[Variant(instanced, mat.Unlit, mat.Texture != null)];
+        return p.Valid ? p.Shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+    }
 
     private static bool Mirrored(in Matrix4x4 w) =>
         w.M11 * (w.M22 * w.M33 - w.M23 * w.M32) - w.M12 * (w.M21 * w.M33 - w.M23 * w.M31) + w.M13 * (w.M21 * w.M32 - w.M22 * w.M31) < 0;
@@ -502,6 +506,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
-        foreach (var p in _programs) if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader);
+        foreach (var p in _programs) if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }
