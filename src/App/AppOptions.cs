@@ -28,6 +28,7 @@ public sealed class AppOptions
     public string? Video { get; init; }
     public bool Stats { get; init; }
     public string? UILayout { get; init; }
+    public bool StartupTime { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -54,6 +55,7 @@ public sealed class AppOptions
         var video = new Option<string?>("--video") { Description = "With --replay: render the replay offline at 60 fps into the video file OUT (through ffmpeg), then exit." };
         var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
         var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
+        var startupTime = new Option<bool>("--startup-time") { Description = "Print the seconds from process start to the first shown frame of the level (one 'startup:' line), then exit." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
         var benchRace = new Option<bool>("--bench-race")
         {
@@ -62,7 +64,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, benchRace, stats, uiLayout,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, benchRace, stats, uiLayout, startupTime,
         };
 
         var result = root.Parse(args);
@@ -91,6 +93,8 @@ public sealed class AppOptions
                 errors.Add("--size with --replay sets a video's size; a replay in the window opens at the size it was recorded at");
             if (result.GetValue(replay) != null && (result.GetValue(autopilot) || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
                 errors.Add("--replay plays a record as it was and cannot be combined with --autopilot, --record, --scene or --level");
+            if (result.GetValue(startupTime) && (result.GetValue(headless) || result.GetValue(bench) || result.GetValue(benchRace) || result.GetValue(replay) != null))
+                errors.Add("--startup-time times the window's first level frame and cannot be combined with --headless, --bench-render, --bench-race or --replay");
             if (result.GetValue(benchRace) && result.GetValue(bench))
                 errors.Add("--bench-race cannot be combined with --bench-render");
         }
@@ -131,6 +135,7 @@ public sealed class AppOptions
             Video = result.GetValue(video),
             Stats = result.GetValue(stats),
             UILayout = result.GetValue(uiLayout),
+            StartupTime = result.GetValue(startupTime),
         };
     }
 

@@ -4,11 +4,14 @@ using Vexa.Content.Autoplay;
 using Vexa.Content.Replay;
 using Vexa.Engine;
 
+var mainEntered = DateTime.UtcNow;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
-// The game's sounds are made in code; start on them now so the first level finds them ready.
+// The game's sounds are made in code, on first use or by an idle worker started now.
 if (!options.BenchRace) Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
+// The first level's screens paint their icons in code: a window run starts on them now, beside the start-up.
+if (!options.BenchRace && !options.Headless) Vexa.Content.UI.UIContent.PaintIconsAhead();
 
 // The race benchmark builds a fresh game for each level it plays.
 if (options.BenchRace)
@@ -38,6 +41,12 @@ if (!runtime.Scenes.Contains(scene))
     return 2;
 }
 
+if (options.StartupTime && options.Scene != null && runtime.Scenes.KindOf(scene) != GameCatalogue.LocationSceneKind)
+{
+    Console.Error.WriteLine($"--startup-time times the first frame of a level: '{scene}' is not a location scene");
+    return 2;
+}
+
 if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // Result lines, the level count and the bot live on an object that survives every level reload; a replay ends
 // with its result line too.
@@ -61,6 +70,7 @@ if (options.Headless)
 
 if (options.BenchRender) return RenderBench.Run(runtime, scene, options.Frames ?? 300);
 
+var startup = options.StartupTime ? new StartupClock(runtime, GameCatalogue.LocationSceneKind, mainEntered) : null;
 // The window host exists before the first scene is built, so that content knows its frames will be drawn.
 var window = new WindowHost(runtime, new WindowHostOptions
 {
@@ -71,8 +81,10 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotPath = options.Screenshot,
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
+    FirstScene = scene,
+    Opened = startup == null ? null : startup.WindowOpened,
+    StopWhen = startup == null ? null : startup.AfterFrame,
 });
-runtime.LoadSceneNow(scene);
 int code = window.Run();
 if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);
 return code;

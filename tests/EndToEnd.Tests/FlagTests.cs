@@ -29,6 +29,7 @@ public sealed class FlagTests
     [InlineData("--no-such-flag")]
     [InlineData("--headless", "--bench-render")]
     [InlineData("--bench-race", "--bench-render")]
+    [InlineData("--startup-time", "--headless")]
     [InlineData("--level", "0")]
     [InlineData("--level", "-3")]
     [InlineData("--level", "1000001")]
@@ -56,6 +57,15 @@ public sealed class FlagTests
             @"^bench-race: mode=headless size=540x960 frames=60 p50_ms=[0-9.]+ p95_ms=[0-9.]+ alloc_bytes_per_frame=[0-9.]+ sim_speed=[0-9.]+x level=(\d+) ");
         Assert.All(lines, l => Assert.Matches(format, l));
         Assert.Equal(["3", "8", "13"], lines.Select(l => format.Match(l).Groups[1].Value));
+    }
+
+    [Fact]
+    public void The_startup_time_flag_refuses_a_scene_that_is_not_a_level()
+    {
+        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("'UI.Garage' is not a location scene", r.StdErr);
+        Assert.DoesNotContain("startup:", r.StdOut);
     }
 
     [Fact]

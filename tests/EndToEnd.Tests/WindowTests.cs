@@ -117,6 +117,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_startup_time_flag_prints_its_line_on_the_first_shown_level_frame_and_exits()
+    {
+        string shot = Path.Combine(_dir, "first.png");
+        var r = AppProcess.Run(["--startup-time", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "startup")], virtualScreen: true);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        Assert.DoesNotContain("[error]", r.StdErr);
+        var lines = r.StdOut.Split('\n').Where(l => l.StartsWith("startup:")).ToList();
+        var line = Assert.Single(lines);
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"^startup: first_level_frame_s=([0-9.]+) main_s=([0-9.]+) window_s=([0-9.]+) level_built_s=([0-9.]+) frames=(\d+)$");
+        Assert.True(m.Success, line);
+        double S(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Marks in the order they happen; the level is shown on the third frame, the first it is ready on.
+        Assert.True(S(2) <= S(4) && S(4) <= S(1) && S(3) <= S(1), line);
+        Assert.Equal("3", m.Groups[5].Value);
+        // The window shows the level: its start screen over the road, not an empty frame.
+        var png = Png.Read(shot);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (cr, cg, cb, _) = png[x, y];
+                colours.Add((cr >> 4) << 8 | (cg >> 4) << 4 | (cb >> 4));
+            }
+        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours");
+    }
+
+    [Fact]
     public void Window_size_and_periodic_screenshots_follow_the_flags()
     {
         string dir = Path.Combine(_dir, "every");

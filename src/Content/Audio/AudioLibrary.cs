@@ -4,31 +4,31 @@ using Vexa.Engine;
 namespace Vexa.Content.Audio;
 
 /// <summary>
-/// Every sound of the game, made in code once per run on first use (or ahead, on a worker thread) and then
-/// shared by every scene load (a clip's samples never change, so one copy serves all).
+/// Every sound of the game, made in code once per run and then shared by every scene load (a clip's samples never
+/// change, so one copy serves all). A clip's samples are made on first use, or ahead on a worker thread that runs
+/// only when the processors are otherwise idle, so that building a level never waits for them.
 /// </summary>
 public static class AudioLibrary
 {
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+    private static readonly ConcurrentDictionary<string, AudioClip> Cache = new();
     private static int _prepared;
 
-    /// <summary>A clip asked for while the worker is making it waits for that one clip, then both share it.</summary>
-    private static AudioClip Get(string name, Func<AudioClip> make) =>
-        Cache.GetOrAdd(name, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private static AudioClip Get(string name, Func<AudioClip> make, int rate = Synth.SampleRate) =>
+        Cache.GetOrAdd(name, static (n, arg) => AudioClip.Deferred(n, () => arg.make().Samples, arg.rate), (make, rate));
 
     /// <summary>
-    /// Makes every clip and music track on a worker thread, so that the first level load finds them made
-    /// (the synthesis is pure arithmetic on fresh buffers). Once per process.
+    /// Makes every clip and music track on a worker thread of the lowest priority, so that they are ready when they
+    /// first play without taking processor time from start-up (the synthesis is pure arithmetic on fresh buffers).
+    /// A clip asked for while the worker makes it waits for that one clip. Once per process.
     /// </summary>
     public static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
-        var thread = new Thread(() =>
+        IdleThread.Start("audio synthesis", () =>
         {
-            _ = AllClips().Count();
-            foreach (var track in MusicTracks.All) Music(track);
-        }) { IsBackground = true, Name = "audio synthesis", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
+            foreach (var clip in AllClips()) _ = clip.Samples;
+            foreach (var track in MusicTracks.All) _ = Music(track).Samples;
+        });
     }
 
     public static AudioClip Finish => Get("finish", SoundEffects.FinishFirst);
@@ -41,7 +41,7 @@ public static class AudioLibrary
     public static AudioClip Coins => Get("coins", SoundEffects.Coins);
     public static AudioClip[] Hits => [Get("hit1", () => SoundEffects.Hit(0)), Get("hit2", () => SoundEffects.Hit(1)), Get("hit3", () => SoundEffects.Hit(2))];
 
-    public static AudioClip Music(MusicTrack track) => Get(track.Name, track.Render);
+    public static AudioClip Music(MusicTrack track) => Cache.GetOrAdd(track.Name, static (_, t) => t.Deferred(), track);
 
     /// <summary>Every one-shot clip, in the audio manager's order.</summary>
     public static IEnumerable<AudioClip> AllClips() =>

@@ -43,6 +43,9 @@ public sealed record MusicTrack(string Name, float Bpm, int Key, int[] Mode, int
     /// <summary>Semitone offset from the key of a scale degree (0-based, may run past the octave).</summary>
     private int Degree(int d) => Mode[((d % 7) + 7) % 7] + 12 * (int)MathF.Floor(d / 7f);
 
+    /// <summary>The track as a clip whose samples are rendered on first use; its length is known before that.</summary>
+    public AudioClip Deferred() => AudioClip.Deferred(Name, () => Render().Samples, Rate, 1, Samples(Seconds, Rate));
+
     /// <summary>Renders the loop; notes that ring past the end are folded back onto its start, so it loops seamlessly.</summary>
     public AudioClip Render()
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 using Vexa.Engine;
 using Vexa.Events;
@@ -48,6 +49,25 @@ public static class UIContent
         Hud.LevelBar.Register(runtime);
         foreach (var name in PreviewScenes) runtime.Scenes.Register(name, () => BuildPreview(name));
     }
+
+    /// <summary>
+    /// Paints every icon of the screens on a worker thread, so that the first level's screens, built a moment later,
+    /// find most of them ready (the icon sets cache what they paint, under a lock). The last screens' icons come
+    /// first, so that the worker and the scene build meet as late as possible. Once per process.
+    /// </summary>
+    public static void PaintIconsAhead()
+    {
+        if (Interlocked.Exchange(ref _iconsPainted, 1) != 0) return;
+        var thread = new Thread(() =>
+        {
+            foreach (var set in new[] { typeof(RoomIcons), typeof(Hud.HudIcons), typeof(UIIcons) })
+                foreach (var icon in set.GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(Sprite)).Reverse())
+                    icon.GetValue(null);
+        }) { IsBackground = true, Name = "icon painter" };
+        thread.Start();
+    }
+
+    private static int _iconsPainted;
 
     /// <summary>Builds the canvas with every screen and returns its switcher. Only the start screen is shown at first.</summary>
     public static UIManager Build()

@@ -10,16 +10,47 @@ public sealed class AudioClip
 {
     private AudioClip(string name, float[] samples, int sampleRate, int channels, string? filePath)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate; Channels = channels; FilePath = filePath;
+        Name = name; _samples = samples; SampleRate = sampleRate; Channels = channels; FilePath = filePath;
     }
 
+    private AudioClip(string name, Lazy<float[]> make, int sampleRate, int channels, int sampleCount)
+    {
+        Name = name; _make = make; SampleRate = sampleRate; Channels = channels; _sampleCount = sampleCount;
+    }
+
+    private float[]? _samples;
+    private readonly Lazy<float[]>? _make;
+    private readonly int _sampleCount = -1;
+
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples; a deferred clip makes them here on first use (once, whichever thread asks first).</summary>
+    public float[] Samples => _samples ??= _make!.Value;
     public int SampleRate { get; }
     public int Channels { get; }
     /// <summary>Set for clips the sound output decodes from a file itself.</summary>
     public string? FilePath { get; }
-    public float Length => SampleRate <= 0 || Channels <= 0 ? 0 : Samples.Length / (float)Channels / SampleRate;
+    /// <summary>Whether the samples exist yet (false only for a deferred clip nobody has used).</summary>
+    public bool IsMade => _samples != null || _make!.IsValueCreated;
+    public float Length => SampleRate <= 0 || Channels <= 0 ? 0 : SampleCount / (float)Channels / SampleRate;
+    private int SampleCount => _samples == null && _sampleCount >= 0 ? _sampleCount : Samples.Length;
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="make"/> on first use, so that building a scene that holds it
+    /// costs nothing; <paramref name="sampleCount"/>, when known ahead, gives its length without making it.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<float[]> make, int sampleRate = 44100, int channels = 1, int sampleCount = -1)
+    {
+        if (sampleRate <= 0) throw new ArgumentException($"clip {name}: sample rate must be positive");
+        if (channels is < 1 or > 2) throw new ArgumentException($"clip {name}: 1 or 2 channels, not {channels}");
+        var lazy = new Lazy<float[]>(() =>
+        {
+            var s = make();
+            if (sampleCount >= 0 && s.Length != sampleCount)
+                throw new InvalidOperationException($"clip {name}: made {s.Length} samples, not the {sampleCount} announced");
+            return s;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        return new AudioClip(name, lazy, sampleRate, channels, sampleCount);
+    }
 
     /// <summary>Sound output's handle for this clip (set by the window host).</summary>
     internal object? OutputHandle;

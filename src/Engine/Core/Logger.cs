@@ -58,7 +58,15 @@ public sealed class Logger : IDisposable
     public void Error(string text) => Write(LogLevel.Error, text);
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
+    /// <summary>Lines may come from a worker thread too (a scene built while the window opens): one at a time.</summary>
+    private readonly Lock _gate = new();
+
     public void Write(LogLevel level, string text)
+    {
+        lock (_gate) WriteLocked(level, text);
+    }
+
+    private void WriteLocked(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
         string prefix = level == LogLevel.Error ? "[error] " : "[info] ";

@@ -7,13 +7,26 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> _services = new();
+    // Copied on every change and never changed once published, so lookups need no lock while a host installs its
+    // services on one thread and a scene is built on another (start-up); changes are rare and take the lock.
+    private volatile Dictionary<Type, object> _services = new();
+    private readonly Lock _gate = new();
+
+    private void Change(Action<Dictionary<Type, object>> change)
+    {
+        lock (_gate)
+        {
+            var next = new Dictionary<Type, object>(_services);
+            change(next);
+            _services = next;
+        }
+    }
 
     /// <summary>Installs (or replaces) the implementation of <typeparamref name="T"/>.</summary>
     public void Set<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
-        _services[typeof(T)] = service;
+        Change(d => d[typeof(T)] = service);
     }
 
     /// <summary>The implementation of <typeparamref name="T"/>; throws when the host installed none.</summary>
@@ -29,15 +42,24 @@ public sealed class ServiceRegistry
     public T GetOrAdd<T>(Func<T> create) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
-        _services[typeof(T)] = made;
-        return made;
+        lock (_gate)
+        {
+            if (_services.TryGetValue(typeof(T), out s)) return (T)s;
+            var made = create();
+            Change(d => d[typeof(T)] = made);
+            return made;
+        }
     }
 
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
 
     /// <summary>Removes the implementation of <typeparamref name="T"/>; true when one was installed.</summary>
-    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+    public bool Remove<T>() where T : class
+    {
+        bool removed = false;
+        Change(d => removed = d.Remove(typeof(T)));
+        return removed;
+    }
 
     /// <summary>Every installed service, for hosts that dispose them at shutdown.</summary>
     public IEnumerable<object> All => _services.Values;

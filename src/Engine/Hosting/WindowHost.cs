@@ -18,6 +18,11 @@ public sealed class WindowHostOptions
     public int ScreenshotEvery { get; init; }
     public string? ScreenshotDirectory { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>
+    /// The scene to start with, loaded on a worker thread while the window opens together with the frames that come
+    /// before it can be shown (they draw nothing); null when the caller loads its scene itself.
+    /// </summary>
+    public string? FirstScene { get; init; }
     /// <summary>Runs once the window is open and its device services are installed, before the first frame.</summary>
     public Action? Opened { get; init; }
     /// <summary>Checked after every frame: true ends the loop (a replay that fed its last frame).</summary>
@@ -69,7 +74,12 @@ public sealed class WindowHost
         // Real-time waits follow the frame times, so that a run recorded in the window replays on the same frames.
         runtime.Clock.SimulatedRealTime = true;
         runtime.App.DrawsFrames = true;
+        // The fonts are found and rasterised on worker threads while the scene is built and the window opens.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _fonts = RaylibUIRenderer.PrepareFonts();
     }
+
+    private readonly Task<(FontAtlas? regular, FontAtlas? bold)> _fonts;
 
     /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
     public static string? DisplayProblem()
@@ -125,6 +135,60 @@ public sealed class WindowHost
         var problem = DisplayProblem();
         if (problem != null) { Console.Error.WriteLine("error: " + problem); return false; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The first scene is built on a worker thread while the window opens here. Components read the device services
+        // as they wake, so the build starts once the sound device and the services are in.
+        _sys.Drawn = true;
+        _sys.ScreenWidth = _options.Width; _sys.ScreenHeight = _options.Height;
+        using var servicesIn = new ManualResetEventSlim();
+        Thread? builder = null;
+        Exception? fault = null;
+        if (_options.FirstScene is string first)
+        {
+            builder = new Thread(() =>
+            {
+                try { BuildFirstScene(first, servicesIn); }
+                catch (Exception e) { fault = e; }
+            }) { Name = "first scene", IsBackground = true };
+            builder.Start();
+        }
+        try
+        {
+            try
+            {
+                if (_options.AudioOutput == null && SoundDeviceLikely()) Raylib.InitAudioDevice();
+                InstallServices();
+            }
+            finally { servicesIn.Set(); }
+            return OpenWindow();
+        }
+        finally
+        {
+            builder?.Join();
+            if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+        }
+    }
+
+    /// <summary>
+    /// Once the device services are in, loads the first scene and ticks the frames before it can be shown as the
+    /// frame loop would with no window yet: no input can arrive and nothing is drawn, so only the frame time (one
+    /// frame at the target rate) is fed.
+    /// </summary>
+    private void BuildFirstScene(string scene, ManualResetEventSlim servicesIn)
+    {
+        servicesIn.Wait();
+        _runtime.LoadSceneNow(scene);
+        if (_options.ScreenshotEvery > 0) return; // every frame it saves is drawn, shown or not
+        // The frame that makes the scene ready to show is the window's: it is drawn.
+        while ((_runtime.Clock.FrameCount + 1 - _runtime.SceneLoadedAtFrame < 2 || _runtime.SceneLoadPending)
+            && !_runtime.App.QuitRequested && (_options.Frames is not int n || _frames + 1 < n))
+        {
+            _runtime.Tick(_options.FixedStep ? 1f / 60f : 1f / Math.Max(1, _runtime.App.TargetFrameRate));
+            _frames++;
+        }
+    }
+
+    private bool OpenWindow()
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow; // shown once its first picture is drawn
         if (_options.VSync && _options.CaptureFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -154,11 +218,8 @@ public sealed class WindowHost
                 _runtime.Log.Info($"Window size {_options.Width}x{_options.Height} is larger than the screen; opened at {fw}x{fh}");
             }
         }
-        if (_options.AudioOutput == null && SoundDeviceLikely()) Raylib.InitAudioDevice();
-        InstallServices();
         _renderer = new RaylibRenderer(_runtime.Log);
-        _sys.Drawn = true;
-        _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log);
+        _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log, _fonts);
         _awake = ScreenKeepAwake.TryCreate();
         return true;
     }
@@ -278,19 +339,13 @@ public sealed class WindowHost
         if (_runtime.SceneReadyToShow || shot != null || shot2 != null)
         {
             Draw(w, h, shot, shot2);
-            if (!_shown)
-            {
-                // The window opens hidden so that it never shows an empty frame; its first picture is drawn now.
-                _shown = true;
-                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-                Draw(w, h, null, null);
-            }
         }
         else
         {
-            // A scene that is still being laid out is not shown: the window keeps its last picture.
+            // A scene that is still being laid out is not shown: the window keeps its last picture. Before the
+            // first picture there is none to keep, and no frame to pace.
             Raylib.PollInputEvents();
-            Raylib.WaitTime(1.0 / Math.Max(30, _runtime.App.TargetFrameRate));
+            if (_shown) Raylib.WaitTime(1.0 / Math.Max(30, _runtime.App.TargetFrameRate));
         }
         _frames++;
     }
@@ -317,6 +372,12 @@ public sealed class WindowHost
             if (shot != null) Save(img, shot);
             if (shot2 != null) Save(img, shot2);
             Raylib.UnloadImage(img);
+        }
+        if (!_shown)
+        {
+            // The window opens hidden so that it never shows an empty frame; it appears as its first picture is presented.
+            _shown = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.EndDrawing();
     }

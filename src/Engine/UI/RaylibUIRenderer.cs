@@ -39,37 +39,43 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     private int _screenHeight;
     private EngineSystems? _sys;
 
-    public RaylibUIRenderer(GpuResources gpu, Logger log)
+    /// <summary>The regular and bold system fonts, found and laid out on a worker thread while the window opens.</summary>
+    public static Task<(FontAtlas? regular, FontAtlas? bold)> PrepareFonts() => Task.Run(() =>
+    {
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192]).ToArray();
+        var bold = Task.Run(() => Atlas("sans:bold", codepoints));
+        var regular = Atlas("sans", codepoints);
+        return (regular, bold.Result);
+    });
+
+    private static FontAtlas? Atlas(string pattern, int[] codepoints) =>
+        FindFont(pattern) is string path ? FontAtlas.Make(path, 96, codepoints) : null;
+
+    public RaylibUIRenderer(GpuResources gpu, Logger log, Task<(FontAtlas? regular, FontAtlas? bold)> fonts)
     {
         _gpu = gpu;
         var fs = System.Text.Encoding.UTF8.GetBytes(RoundedFragment + "\0");
         fixed (byte* f = fs) _rounded = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)f);
         _locRect = Raylib.GetShaderLocation(_rounded, "rect");
         _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
-        (_regular, _ownRegular) = LoadFont("sans", log);
-        (_bold, _ownBold) = LoadFont("sans:bold", log);
+        var (regular, bold) = fonts.Result;
+        (_regular, _ownRegular) = Upload(regular);
+        (_bold, _ownBold) = Upload(bold);
+        if (!_ownRegular) log.Info("No TrueType font found on this system; using the built-in font");
         if (!_ownBold && _ownRegular) { _bold = _regular; }
         FontName = _ownRegular ? "system" : "built-in";
     }
 
     public string FontName { get; }
 
-    private static (Font font, bool own) LoadFont(string pattern, Logger log)
+    /// <summary>The font with its mipmaps on the graphics card and trilinear filtering: crisp from small to large sizes.</summary>
+    private static (Font font, bool own) Upload(FontAtlas? atlas)
     {
-        string? path = FindFont(pattern);
-        if (path != null)
-        {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192]).ToArray();
-            var f = Raylib.LoadFontEx(path, 96, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(f))
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                return (f, true);
-            }
-        }
-        if (pattern == "sans") log.Info("No TrueType font found on this system; using the built-in font");
-        return (Raylib.GetFontDefault(), false);
+        if (atlas == null) return (Raylib.GetFontDefault(), false);
+        var f = atlas.Upload();
+        if (!Raylib.IsFontValid(f)) return (Raylib.GetFontDefault(), false);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return (f, true);
     }
 
     /// <summary>The font file fontconfig picks for a pattern, or null without fontconfig.</summary>

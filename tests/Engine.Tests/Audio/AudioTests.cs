@@ -63,4 +63,25 @@ public sealed class AudioTests
         Assert.Null(AudioClip.FromFile(Path.Combine(f.DataDir, "missing.wav")));
         Assert.Equal(2, f.ErrorLines.Count());
     }
+
+    [Fact]
+    public void A_deferred_clip_makes_its_samples_once_on_first_use_and_knows_an_announced_length_before()
+    {
+        int made = 0;
+        float[] Make() { Interlocked.Increment(ref made); return new float[22050]; }
+        var known = AudioClip.Deferred("known", Make, 22050, 1, sampleCount: 22050);
+        Assert.Equal(1f, known.Length, 5);
+        Assert.False(known.IsMade);
+        Assert.Equal(0, made);
+
+        var unknown = AudioClip.Deferred("unknown", Make, 22050);
+        // Threads asking together share one making.
+        Parallel.For(0, 8, _ => Assert.Equal(22050, unknown.Samples.Length));
+        Assert.Equal(1, made);
+        Assert.True(unknown.IsMade);
+        Assert.Equal(1f, unknown.Length, 5);
+
+        var wrong = AudioClip.Deferred("wrong", Make, 22050, 1, sampleCount: 100);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
 }
