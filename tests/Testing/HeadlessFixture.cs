@@ -16,6 +16,8 @@ public sealed class HeadlessFixture : IDisposable
     private readonly List<string> _expectedErrors = new();
     private readonly string? _tempDir;
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly Action<LogLine> _listener;
+    private bool _keepInfoLines = true;
     private int _steps;
     private string? _failure;
 
@@ -29,7 +31,8 @@ public sealed class HeadlessFixture : IDisposable
         }
         DataDir = dataDir ?? "";
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDir, LogToConsole = false });
-        Runtime.Log.AddListener(l => Lines.Add(l));
+        _listener = l => Lines.Add(l);
+        Runtime.Log.AddListener(_listener);
         Host = new HeadlessHost(Runtime);
         if (withContent) ContentRegistry.RegisterAll(Runtime);
         AppDomain.CurrentDomain.FirstChanceException += OnFirstChance;
@@ -48,6 +51,22 @@ public sealed class HeadlessFixture : IDisposable
     public long Frame => Runtime.Clock.FrameCount;
     public IEnumerable<string> InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
     public IEnumerable<string> ErrorLines => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>
+    /// While false, info lines are not recorded (a test that counts the game's allocations leaves the recording's
+    /// own out of them); error lines always are.
+    /// </summary>
+    public bool KeepInfoLines
+    {
+        get => _keepInfoLines;
+        set
+        {
+            if (value == _keepInfoLines) return;
+            _keepInfoLines = value;
+            Runtime.Log.RemoveListener(_listener);
+            Runtime.Log.AddListener(_listener, errorsOnly: !value);
+        }
+    }
 
     /// <summary>Errors whose text contains this fragment do not fail the test.</summary>
     public void ExpectError(string fragment) => _expectedErrors.Add(fragment);

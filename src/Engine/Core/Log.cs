@@ -1,10 +1,14 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 
 namespace Vexa.Engine;
 
 /// <summary>Static log facade for gameplay code. It never throws: without a runtime the line goes to standard error.</summary>
 public static class Log
 {
+    private static readonly ConcurrentDictionary<string, CompositeFormat?> Formats = new();
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
@@ -15,6 +19,30 @@ public static class Log
         catch (FormatException) { text = format + " [" + string.Join(", ", args) + "]"; }
         Write(LogLevel.Info, text);
     }
+
+    /// <summary>A line with one value, formatted on the stack: a line written only to the console and the file allocates nothing.</summary>
+    public static void Info<T>(string format, T arg)
+    {
+        Span<char> buffer = stackalloc char[256];
+        var composite = Parse(format);
+        if (composite != null && Runtime.HasCurrent && TryFormat(buffer, composite, arg, out int n))
+            Runtime.Current.Log.Write(LogLevel.Info, buffer[..n]);
+        else
+            Info(format, new object?[] { arg });
+    }
+
+    private static bool TryFormat<T>(Span<char> buffer, CompositeFormat format, T arg, out int written)
+    {
+        try { return buffer.TryWrite(CultureInfo.InvariantCulture, format, out written, arg); }
+        catch (FormatException) { written = 0; return false; }
+    }
+
+    // A format that does not parse is remembered as such and goes the way of the params overload.
+    private static CompositeFormat? Parse(string format) => Formats.GetOrAdd(format, static f =>
+    {
+        try { return CompositeFormat.Parse(f); }
+        catch (FormatException) { return null; }
+    });
 
     private static void Write(LogLevel level, string text)
     {

@@ -9,7 +9,7 @@ public sealed class Logger : IDisposable
 {
     private TextWriter? _file;
     private string? _filePath;
-    private readonly List<Action<LogLine>> _listeners = new();
+    private readonly List<(Action<LogLine> listener, bool errorsOnly)> _listeners = new();
 
     public bool Console { get; set; } = true;
     public TextWriter ConsoleOut { get; set; } = System.Console.Error;
@@ -51,8 +51,13 @@ public sealed class Logger : IDisposable
     public static string PreviousPath(string path) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
-    public void AddListener(Action<LogLine> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<LogLine> listener) => _listeners.Remove(listener);
+    /// <summary>Adds a listener for every line, or for error lines only (then an info line is not made into a string for it).</summary>
+    public void AddListener(Action<LogLine> listener, bool errorsOnly = false) => _listeners.Add((listener, errorsOnly));
+    public void RemoveListener(Action<LogLine> listener)
+    {
+        for (int i = 0; i < _listeners.Count; i++)
+            if (_listeners[i].listener == listener) { _listeners.RemoveAt(i); return; }
+    }
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -63,24 +68,59 @@ public sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        lock (_gate) WriteLocked(level, text);
+        lock (_gate)
+        {
+            WriteOut(level, text);
+            Notify(level, text);
+        }
     }
 
-    private void WriteLocked(LogLevel level, string text)
+    /// <summary>Writes a line given as characters; it becomes a string only for listeners that take its level.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
+        lock (_gate)
+        {
+            WriteOut(level, text);
+            if (Wanted(level)) Notify(level, text.ToString());
+        }
+    }
+
+    private bool Wanted(LogLevel level)
+    {
+        foreach (var (_, errorsOnly) in _listeners) if (!errorsOnly || level == LogLevel.Error) return true;
+        return false;
+    }
+
+    private void Notify(LogLevel level, string text)
+    {
+        if (!Wanted(level)) return;
         var line = new LogLine(level, text);
-        string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
+        for (int i = 0; i < _listeners.Count; i++)
+            if (!_listeners[i].errorsOnly || level == LogLevel.Error) _listeners[i].listener(line);
+    }
+
+    // The prefix and the text go out as one line, put together on the stack.
+    private void WriteOut(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (!Console && _file == null) return;
+        ReadOnlySpan<char> prefix = level == LogLevel.Error ? "[error] " : "[info] ";
+        int n = prefix.Length + text.Length;
+        char[]? rented = null;
+        Span<char> full = n <= 512 ? stackalloc char[512] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(n));
+        prefix.CopyTo(full);
+        text.CopyTo(full[prefix.Length..]);
+        var whole = full[..n];
         if (Console)
         {
-            try { ConsoleOut.WriteLine(prefix + text); }
+            try { ConsoleOut.WriteLine(whole); }
             catch (Exception) { /* nowhere left to say it; the file and listeners still get the line */ }
         }
         if (_file != null)
         {
-            try { _file.WriteLine(prefix + text); }
+            try { _file.WriteLine(whole); }
             catch (Exception e) { DropFile(e); }
         }
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
+        if (rented != null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
     }
 
     /// <summary>Closes the log file; with a fault, says once on standard error that the file is dropped.</summary>

@@ -46,7 +46,9 @@ public sealed class WaitWhile(Func<bool> condition) : IRoutineWait
 /// <summary>A running timed routine. Yield another routine (or an enumerator) to wait for it to finish.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The innermost running enumerator, and those waiting for a nested one (made on the first nesting only).
+    private IEnumerator _top;
+    private Stack<IEnumerator>? _outer;
     internal object? _wait;
     internal double _resumeAt;
     internal long _markFrame;
@@ -56,7 +58,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     internal enum Phase { Frame, PhysicsStep }
@@ -71,7 +73,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -83,12 +85,12 @@ public sealed class Routine
             if (IsDone) return false;
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return false; }
+                if (_outer == null || _outer.Count == 0) { IsDone = true; return false; }
+                _top = _outer.Pop();
                 continue;
             }
             var y = top.Current;
-            if (y is IEnumerator nested) { _stack.Push(nested); continue; }
+            if (y is IEnumerator nested) { (_outer ??= new()).Push(top); _top = nested; continue; }
             SetWait(rt, y);
             return true;
         }

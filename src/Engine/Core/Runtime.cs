@@ -303,27 +303,44 @@ public sealed class Runtime : IDisposable
         bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         // First settle the active state of the whole subtree, then send the callbacks, so that a component
         // enabled on a parent already sees its children as active (and a disabled one sees them inactive).
-        var changed = new List<GameObject>();
-        Settle(go, parentActive, changed);
-        foreach (var o in changed)
+        // The lists are reused (a callback may activate other objects, so each nested call takes its own).
+        var changed = _changedLists.Count > 0 ? _changedLists.Pop() : new List<GameObject>();
+        var components = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        try
         {
-            if (o._activeInHierarchy)
+            Settle(go, parentActive, changed);
+            foreach (var o in changed)
             {
-                foreach (var c in o._components.ToArray())
+                components.Clear();
+                components.AddRange(o._components);
+                if (o._activeInHierarchy)
                 {
-                    if (c._destroyed || !o._activeInHierarchy) continue;
-                    if (!c._awoken) { if (_buildDepth == 0) Awaken(c); }
-                    else if (c.Enabled) CallEnable(c);
+                    foreach (var c in components)
+                    {
+                        if (c._destroyed || !o._activeInHierarchy) continue;
+                        if (!c._awoken) { if (_buildDepth == 0) Awaken(c); }
+                        else if (c.Enabled) CallEnable(c);
+                    }
+                }
+                else
+                {
+                    foreach (var c in components)
+                        if (!c._destroyed) CallDisable(c);
+                    Routines.StopAllOf(o);
                 }
             }
-            else
-            {
-                foreach (var c in o._components.ToArray())
-                    if (!c._destroyed) CallDisable(c);
-                Routines.StopAllOf(o);
-            }
+        }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            _changedLists.Push(changed);
+            _componentLists.Push(components);
         }
     }
+
+    private readonly Stack<List<GameObject>> _changedLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
 
     private static void Settle(GameObject go, bool parentActive, List<GameObject> changed)
     {
@@ -333,7 +350,8 @@ public sealed class Runtime : IDisposable
             go._activeInHierarchy = now;
             changed.Add(go);
         }
-        foreach (var child in go.Transform.Children) Settle(child.GameObject, now, changed);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Settle(t.GetChild(i).GameObject, now, changed);
     }
 
     internal void OnReparented(GameObject go)

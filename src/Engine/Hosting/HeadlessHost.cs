@@ -48,14 +48,14 @@ public sealed class HeadlessHost
 
     public void RunFrames(int frames)
     {
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames && !Runtime.App.QuitRequested; i++)
         {
             Frame();
             if (PacedToRealTime)
             {
                 double due = (i + 1) * (double)FrameTime;
-                double wait = due - sw.Elapsed.TotalSeconds;
+                double wait = due - Stopwatch.GetElapsedTime(start).TotalSeconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }

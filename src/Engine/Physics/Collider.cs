@@ -80,23 +80,25 @@ public abstract class Collider : Component
 /// <summary>
 /// A contact between two solid colliders, as seen from one side: <see cref="Collider"/> is the collider that was
 /// hit (on the other object), <see cref="OtherCollider"/> is this side's own collider.
+/// It holds while the contact lasts and through its exit callback; the engine reuses it for a later contact
+/// after that, so copy what must outlive the contact.
 /// </summary>
 public sealed class Collision
 {
     /// <summary>The collider that was hit.</summary>
-    public Collider Collider { get; init; } = null!;
+    public Collider Collider { get; internal set; } = null!;
     /// <summary>This side's own collider.</summary>
-    public Collider OtherCollider { get; init; } = null!;
+    public Collider OtherCollider { get; internal set; } = null!;
     /// <summary>The object that was hit.</summary>
     public GameObject GameObject => Collider.GameObject;
     /// <summary>The rigid body that was hit, if any.</summary>
-    public Rigidbody? Rigidbody { get; init; }
+    public Rigidbody? Rigidbody { get; internal set; }
     /// <summary>World point of the first contact when the contact began.</summary>
-    public Vector3 Point { get; init; }
+    public Vector3 Point { get; internal set; }
     /// <summary>Contact normal pointing away from the collider that was hit, toward this side.</summary>
-    public Vector3 Normal { get; init; }
+    public Vector3 Normal { get; internal set; }
     /// <summary>Velocity of the hit collider's point minus this side's, when the contact began.</summary>
-    public Vector3 RelativeVelocity { get; init; }
+    public Vector3 RelativeVelocity { get; internal set; }
 }
 
 /// <summary>One ray hit.</summary>

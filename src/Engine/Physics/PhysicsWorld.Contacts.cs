@@ -24,8 +24,11 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public Rigidbody? BodyA, BodyB;
         public int Count;
-        public Collision ForA = null!, ForB = null!;
+        public readonly Collision ForA = new(), ForB = new();
     }
+
+    // Pairs whose exit has been delivered, kept for later contacts so that contacts allocate nothing.
+    private readonly Stack<ContactPair> _freePairs = new();
 
     private struct TriggerPair
     {
@@ -40,7 +43,7 @@ public sealed partial class PhysicsWorld
         public EventKind Kind;
         public Collider A, B;
         public Rigidbody? BodyA, BodyB;
-        public Collision? ForA, ForB;
+        public ContactPair? Pair;
     }
 
     private void OnBeginCollide(RigidBody self, Arbiter arb)
@@ -90,12 +93,10 @@ public sealed partial class PhysicsWorld
             if (r.Begin)
             {
                 if (_contacts.TryGetValue(key, out var pair)) { pair.Count++; continue; }
-                pair = new ContactPair
-                {
-                    A = a, B = b, BodyA = a._owner, BodyB = b._owner, Count = 1,
-                    ForA = new Collision { Collider = b, OtherCollider = a, Rigidbody = b._owner, Point = r.Point, Normal = -normal, RelativeVelocity = vb - va },
-                    ForB = new Collision { Collider = a, OtherCollider = b, Rigidbody = a._owner, Point = r.Point, Normal = normal, RelativeVelocity = va - vb },
-                };
+                pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
+                pair.A = a; pair.B = b; pair.BodyA = a._owner; pair.BodyB = b._owner; pair.Count = 1;
+                Fill(pair.ForA, b, a, b._owner, r.Point, -normal, vb - va);
+                Fill(pair.ForB, a, b, a._owner, r.Point, normal, va - vb);
                 _contacts.Add(key, pair);
                 Queue(EventKind.CollisionEnter, pair);
             }
@@ -108,8 +109,23 @@ public sealed partial class PhysicsWorld
         _raw.Clear();
     }
 
+    private static void Fill(Collision c, Collider hit, Collider own, Rigidbody? body, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        c.Collider = hit; c.OtherCollider = own; c.Rigidbody = body;
+        c.Point = point; c.Normal = normal; c.RelativeVelocity = relativeVelocity;
+    }
+
     private void Queue(EventKind kind, ContactPair p) =>
-        _events.Add(new PendingEvent { Kind = kind, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB, ForA = p.ForA, ForB = p.ForB });
+        _events.Add(new PendingEvent { Kind = kind, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB, Pair = p });
+
+    /// <summary>Takes back a pair once its exit has been delivered.</summary>
+    private void Recycle(ContactPair p)
+    {
+        p.A = p.B = null!; p.BodyA = p.BodyB = null;
+        Fill(p.ForA, null!, null!, null, default, default, default);
+        Fill(p.ForB, null!, null!, null, default, default, default);
+        _freePairs.Push(p);
+    }
 
     private void Queue(EventKind kind, in TriggerPair p) =>
         _events.Add(new PendingEvent { Kind = kind, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB });

@@ -18,8 +18,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Deliver(e.Kind, e.A, e.BodyA, e.B, e.ForA);
-            Deliver(e.Kind, e.B, e.BodyB, e.A, e.ForB);
+            Deliver(e.Kind, e.A, e.BodyA, e.B, e.Pair?.ForA);
+            Deliver(e.Kind, e.B, e.BodyB, e.A, e.Pair?.ForB);
+            if (e.Kind == EventKind.CollisionExit) Recycle(e.Pair!);
         }
         _events.Clear();
     }

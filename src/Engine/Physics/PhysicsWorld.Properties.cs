@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
         {
             if (c._owner?._body is { } body) body.Position = body.Position; // refreshes the resized shapes' bounding boxes
             foreach (var sb in c._staticBodies) sb.Position = sb.Position;
+            if (c._staticBodies.Count > 0) StaticsChanged();
             return;
         }
         Detach(c, keepBody: true);

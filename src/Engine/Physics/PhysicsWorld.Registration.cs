@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld
                 }
                 c._staticIndex = _statics.Count;
                 _statics.Add(c);
+                StaticsChanged();
             }
         }
         if (c.IsTrigger && c._shapes.Count > 0) AddTrigger(c);
@@ -246,6 +247,7 @@ public sealed partial class PhysicsWorld
             c._staticBodies.Clear();
             RemoveStaticAt(c._staticIndex);
             c._staticIndex = -1;
+            StaticsChanged();
         }
         foreach (var s in c._shapes) _shapesById.Remove(s.ShapeId);
         if (c._triggerIndex >= 0) RemoveTrigger(c);

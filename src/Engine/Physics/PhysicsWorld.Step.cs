@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             c._syncVersion = t.Version;
             var pos = t.Position.ToJ(); var rot = t.Rotation.ToJ();
             foreach (var sb in c._staticBodies) SetPose(sb, pos, rot);
+            StaticsChanged();
         }
 
         var g = Gravity;

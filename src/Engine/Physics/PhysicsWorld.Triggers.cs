@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.DataStructures;
 using JWorld = Jitter2.World;
 
 namespace Vexa.Engine;
@@ -15,13 +16,10 @@ public sealed partial class PhysicsWorld
     private struct BodyShapeEntry
     {
         public float Lo, Hi;
-        public JBoundingBox Box;
+        public JBoundingBox Box, Raw; // grown by the margin, and as the broad phase holds it
         public RigidBodyShape Shape;
         public Collider Owner;
     }
-
-    // One delegate for every sort: a comparer object would be wrapped in a new delegate on each call.
-    private static readonly Comparison<BodyShapeEntry> EntryByLo = (x, y) => x.Lo.CompareTo(y.Lo);
 
     private BodyShapeEntry[] _bodyShapes = new BodyShapeEntry[64];
     private int _bodyShapeCount;
@@ -51,35 +49,20 @@ public sealed partial class PhysicsWorld
                     SweepStaticTrigger(trig, shape, axis, maxLen, next);
                 continue;
             }
+            if (axis < 0) axis = GatherBodyShapes(out maxLen);
             foreach (var shape in trig._shapes)
             {
+                if (TrySoleTrigger(trig, shape, maxLen, axis, next)) continue;
                 var box = shape.WorldBoundingBox;
-                _candidates.Clear();
-                tree.Query(_candidates, box);
-                // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
-                Collider? paired = null;
-                for (int k = 0; k < _candidates.Count; k++)
-                {
-                    var candidate = _candidates[k];
-                    Collider? o;
-                    MeshTriangleShape? tri = candidate as MeshTriangleShape;
-                    if (tri != null) o = tri.Owner;
-                    else if (candidate is ColliderShape cs) o = cs.Owner;
-                    else continue;
-                    if (o == paired || o == trig || trig._owner == o._owner) continue;
-                    long key = PairKey(trig._id, o._id);
-                    if (next.ContainsKey(key)) { paired = o; continue; }
-                    var other = (RigidBodyShape)candidate;
-                    if (tri != null && OffTrianglePlane(shape, tri)) continue;
-                    if (!Overlaps(shape, other)) continue;
-                    next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
-                    paired = o;
-                }
+                _qTrig = trig; _qTrigShape = shape; _qNext = next; _qPaired = null;
+                var sink = new TriggerSink(this);
+                tree.Query(ref sink, box);
             }
         }
-        _candidates.Clear();
+        _qTrig = null; _qTrigShape = null; _qNext = null; _qPaired = null;
         for (int i = 0; i < _bodyShapeCount; i++) { _bodyShapes[i].Shape = null!; _bodyShapes[i].Owner = null!; }
         _bodyShapeCount = 0;
+        _orderCount = 0;
         foreach (var kv in _triggerPairs)
             if (!next.ContainsKey(kv.Key)) Queue(EventKind.TriggerExit, kv.Value);
         foreach (var kv in next)
@@ -88,12 +71,51 @@ public sealed partial class PhysicsWorld
         _triggerPairs = next;
     }
 
-    /// <summary>Collects the shapes of every body with their boxes, sorted along the axis over which the bodies
-    /// spread most. Returns that axis; <paramref name="maxLen"/> is the longest box along it.</summary>
+    // The body trigger being queried: candidates arrive in the tree's own query order, straight from its walk.
+    private Collider? _qTrig;
+    private RigidBodyShape? _qTrigShape;
+    private Dictionary<long, TriggerPair>? _qNext;
+    private Collider? _qPaired;
+
+    private readonly struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsWorld _world;
+        public TriggerSink(PhysicsWorld world) => _world = world;
+        public void Add(in IDynamicTreeProxy item) => _world.TriggerCandidate(item);
+    }
+
+    private void TriggerCandidate(IDynamicTreeProxy candidate)
+    {
+        var trig = _qTrig!;
+        Collider? o;
+        MeshTriangleShape? tri = candidate as MeshTriangleShape;
+        if (tri != null) o = tri.Owner;
+        else if (candidate is ColliderShape cs) o = cs.Owner;
+        else return;
+        // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
+        if (o == _qPaired || o == trig || trig._owner == o._owner) return;
+        var next = _qNext!;
+        long key = PairKey(trig._id, o._id);
+        if (next.ContainsKey(key)) { _qPaired = o; return; }
+        var shape = _qTrigShape!;
+        var other = (RigidBodyShape)candidate;
+        if (tri != null && OffTrianglePlane(shape, tri)) return;
+        if (!Overlaps(shape, other)) return;
+        next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
+        _qPaired = o;
+        if (tri != null && shape is ColliderShape own) { own._lastTriangle = tri; own._lastTriangleGeneration = _staticGeneration; }
+    }
+
+    /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
+    /// bodies spread most (an index sort: moving the entries themselves costs more than the whole sweep). Returns
+    /// that axis; <paramref name="maxLen"/> is the longest box along it among the ordered ones. Boxes much longer
+    /// than a car (long sensors, stop walls) go to a short list that every static trigger checks, so that they do
+    /// not widen every trigger's scan of the ordered ones.</summary>
     private int GatherBodyShapes(out float maxLen)
     {
         int n = 0;
         var min = new JVector(float.MaxValue); var max = new JVector(float.MinValue);
+        var pad = new JVector(TriggerBoxMargin);
         for (int b = 0; b < _bodies.Count; b++)
         {
             var cols = _bodies[b]._colliders;
@@ -103,28 +125,45 @@ public sealed partial class PhysicsWorld
                 for (int s = 0; s < col._shapes.Count; s++)
                 {
                     if (n == _bodyShapes.Length) Array.Resize(ref _bodyShapes, n * 2);
-                    var box = col._shapes[s].WorldBoundingBox;
-                    var pad = new JVector(TriggerBoxMargin);
+                    var raw = col._shapes[s].WorldBoundingBox;
+                    var box = raw;
                     box.Min -= pad; box.Max += pad;
                     ref var e = ref _bodyShapes[n++];
-                    e.Box = box; e.Shape = col._shapes[s]; e.Owner = col;
-                    min = JVector.Min(min, box.Min); max = JVector.Max(max, box.Max);
+                    e.Box = box; e.Raw = raw; e.Shape = col._shapes[s]; e.Owner = col;
+                    var size0 = box.Max - box.Min;
+                    if (size0.X <= LongBox && size0.Y <= LongBox && size0.Z <= LongBox)
+                    {
+                        min = JVector.Min(min, box.Min); max = JVector.Max(max, box.Max);
+                    }
                 }
             }
         }
         _bodyShapeCount = n;
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        if (_orderLo.Length < n) { _orderLo = new float[_bodyShapes.Length]; _order = new int[_bodyShapes.Length]; }
+        int m = 0;
+        _longShapes.Clear();
         maxLen = 0f;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref _bodyShapes[i];
             e.Lo = Axis(e.Box.Min, axis); e.Hi = Axis(e.Box.Max, axis);
+            if (e.Hi - e.Lo > LongBox) { _longShapes.Add(i); continue; }
             maxLen = MathF.Max(maxLen, e.Hi - e.Lo);
+            _orderLo[m] = e.Lo; _order[m] = i; m++;
         }
-        _bodyShapes.AsSpan(0, n).Sort(EntryByLo);
+        _orderCount = m;
+        Array.Sort(_orderLo, _order, 0, m);
         return axis;
     }
+
+    // Boxes longer than this along any axis are kept out of the ordered run (cars and their sensors are shorter).
+    private const float LongBox = 16f;
+    private float[] _orderLo = new float[64];
+    private int[] _order = new int[64];
+    private int _orderCount;
+    private readonly List<int> _longShapes = new();
 
     private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -134,28 +173,21 @@ public sealed partial class PhysicsWorld
         var box = shape.WorldBoundingBox;
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
         // First entry that can reach the trigger: its start is no farther back than the longest box.
-        int first = 0, last = _bodyShapeCount;
+        int count = _orderCount;
+        int first = 0, last = count;
         float from = lo - maxLen;
         while (first < last)
         {
             int mid = (first + last) >> 1;
-            if (_bodyShapes[mid].Lo < from) first = mid + 1; else last = mid;
+            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
         }
         _sweepHits.Clear();
-        for (int k = first; k < _bodyShapeCount; k++)
+        for (int k = first; k < count; k++)
         {
-            ref var e = ref _bodyShapes[k];
-            if (e.Lo > hi) break;
-            if (e.Hi < lo) continue;
-            if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
-                e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
-                e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) continue;
-            var o = e.Owner;
-            if (o == trig) continue;
-            if (next.ContainsKey(PairKey(trig._id, o._id))) continue;
-            if (!Overlaps(shape, e.Shape)) continue;
-            _sweepHits.Add(k);
+            if (_orderLo[k] > hi) break;
+            SweepEntry(trig, shape, in box, lo, _order[k], next);
         }
+        for (int k = 0; k < _longShapes.Count; k++) SweepEntry(trig, shape, in box, lo, _longShapes[k], next);
         if (_sweepHits.Count == 0) return;
         // Pairs are entered in the order a query of the broad-phase tree would have met the shapes, so that the
         // callbacks of one step keep the order they always had.
@@ -179,6 +211,20 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<int> _sweepHits = new();
+
+    private void SweepEntry(Collider trig, RigidBodyShape shape, in JBoundingBox box, float lo, int index, Dictionary<long, TriggerPair> next)
+    {
+        ref var e = ref _bodyShapes[index];
+        if (e.Hi < lo) return;
+        if (e.Box.Max.X < box.Min.X || e.Box.Min.X > box.Max.X ||
+            e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
+            e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) return;
+        var o = e.Owner;
+        if (o == trig) return;
+        if (next.ContainsKey(PairKey(trig._id, o._id))) return;
+        if (!Overlaps(shape, e.Shape)) return;
+        _sweepHits.Add(index);
+    }
 
     /// <summary>Negative when a box query of the tree reaches leaf <paramref name="a"/> before leaf <paramref name="b"/>:
     /// the query walks depth first and takes a node's right child before its left one.</summary>

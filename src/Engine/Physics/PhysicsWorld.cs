@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggerPairs.Clear();
         _triggerPairsNext.Clear();
         _raw.Clear();
+        StaticsChanged();
         _events.Clear();
     }
 

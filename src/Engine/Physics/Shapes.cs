@@ -15,6 +15,10 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    // As a trigger's shape: the mesh triangle it last overlapped, while the static shapes stay as they were.
+    internal MeshTriangleShape? _lastTriangle;
+    internal int _lastTriangleGeneration;
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -60,6 +60,9 @@ public sealed class TrailMark : Component
         _last = pos;
     }
 
+    /// <summary>The next mark starts a new strip (the carrier was moved away from where it laid the last one).</summary>
+    public void BreakStrip() => _stripOpen = false;
+
     /// <summary>Removes every mark laid so far.</summary>
     public void Clear()
     {

@@ -56,6 +56,9 @@ public sealed class PathSpline : Component
 
     public int PointCount => _local.Count;
 
+    // Built as its scene starts, so the first projection in a race does not build the polyline mid-frame.
+    protected override void Start() => EnsureBuilt();
+
     /// <summary>The control points' world positions (a snapshot, refreshed when points or the transform change).</summary>
     public IReadOnlyList<Vector3> ControlPoints { get { EnsureBuilt(); return _worldControl; } }
 

@@ -181,7 +181,21 @@ internal static class UILayout
     /// <summary>Layout rectangle and final screen rectangle of one element, walking up to its canvas.</summary>
     public static (RectF local, RectF screen) Resolve(UIRect target)
     {
-        var chain = new List<GameObject>();
+        // The walk's list is reused (a layout may resolve another element, so each nested call takes its own).
+        var lists = _chains ??= new Stack<List<GameObject>>();
+        var chain = lists.Count > 0 ? lists.Pop() : new List<GameObject>();
+        try { return Resolve(target, chain); }
+        finally
+        {
+            chain.Clear();
+            lists.Push(chain);
+        }
+    }
+
+    [ThreadStatic] private static Stack<List<GameObject>>? _chains;
+
+    private static (RectF local, RectF screen) Resolve(UIRect target, List<GameObject> chain)
+    {
         Canvas? canvas = null;
         for (var t = target.Transform; t != null; t = t.Parent)
         {

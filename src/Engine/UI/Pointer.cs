@@ -62,7 +62,7 @@ internal sealed class UIEventSystem
         _up = hit == null ? null : Find<IPointerUpHandler>(hit.GameObject);
         _click = hit == null ? null : Find<IPointerClickHandler>(hit.GameObject);
         var down = hit == null ? null : Find<IPointerDownHandler>(hit.GameObject);
-        Call(down, d => d.OnPointerDown(_data));
+        Call(down, _data, static (d, e) => d.OnPointerDown(e));
     }
 
     private void Move(Vector2 p)
@@ -72,7 +72,7 @@ internal sealed class UIEventSystem
         _data.Position = p;
         _data.Dragging = true;
         _last = p;
-        Call(_drag, d => d.OnDrag(_data));
+        Call(_drag, _data, static (d, e) => d.OnDrag(e));
     }
 
     private void Up(Vector2 p)
@@ -81,21 +81,22 @@ internal sealed class UIEventSystem
         if (p != _last) Move(p);
         _pressed = false;
         _data.Position = p; _data.Delta = Vector2.Zero;
-        Call(_up, u => u.OnPointerUp(_data));
+        Call(_up, _data, static (u, e) => u.OnPointerUp(e));
         if (_click != null)
         {
             var hit = RaycastTop(p);
             if (hit != null && ReferenceEquals(Find<IPointerClickHandler>(hit.GameObject), _click))
-                Call(_click, c => c.OnPointerClick(_data));
+                Call(_click, _data, static (c, e) => c.OnPointerClick(e));
         }
         _drag = null; _up = null; _click = null;
     }
 
-    private void Call<T>(T? handler, Action<T> call) where T : class
+    // The calls are static lambdas given the event data, so routing a pointer allocates nothing.
+    private void Call<T>(T? handler, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (handler == null) return;
         if (handler is Component c && !c.IsActiveAndEnabled) return;
-        try { call(handler); }
+        try { call(handler, data); }
         catch (Exception ex) { _systems.Runtime.Log.Exception(ex, $"pointer handler {handler}"); }
     }
 
@@ -103,8 +104,9 @@ internal sealed class UIEventSystem
     {
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T h && c.IsActiveAndEnabled) return h;
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T h && components[i].IsActiveAndEnabled) return h;
         }
         return null;
     }

@@ -149,6 +149,12 @@ public sealed class ConfigController : Component
         EnsureRun();
         var ads = _videoAds?.ads;
         if (ads == null || ads.Length == 0) return null;
+        return NextOf(ads);
+    }
+
+    // Apart from the checks above, so that a frame with no catalogue builds no closure.
+    private static VideoData? NextOf(VideoData?[] ads)
+    {
         string own = Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "";
         var eligible = ads
             .Where(a => a != null && !string.IsNullOrEmpty(a.id) && !IsOwnEntry(a.id, own) && !string.IsNullOrWhiteSpace(a.url))

@@ -50,11 +50,18 @@ public sealed class PlayerProgress : Component
 
     private IEnumerator UpdateProgress()
     {
+        // One event and one wait, reused: subscribers read the position while the event is raised.
+        var progress = new eOnPlayerProgress();
+        WaitForSeconds? wait = null;
         while (true)
         {
             if (_player != null && _player.IsAlive)
-                Events.SetEvent(new eOnPlayerProgress { Position = Fraction(_player.Transform.Position.Z, _startPosition, _levelLength) });
-            yield return new WaitForSeconds(periodUpdate);
+            {
+                progress.Position = Fraction(_player.Transform.Position.Z, _startPosition, _levelLength);
+                Events.SetEvent(progress);
+            }
+            if (wait == null || wait.Seconds != periodUpdate) wait = new WaitForSeconds(periodUpdate);
+            yield return wait;
         }
     }
 }

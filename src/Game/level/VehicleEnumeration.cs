@@ -47,6 +47,14 @@ public sealed class VehicleEnumeration : Component
     public static List<Tracker> SortedByPosition(List<Tracker> trackers)
     {
         var sorted = new List<Tracker>(trackers.Count);
+        SortInto(trackers, sorted);
+        return sorted;
+    }
+
+    /// <summary>Fills <paramref name="sorted"/> with the trackers by ascending position, as <see cref="SortedByPosition"/> orders them.</summary>
+    public static void SortInto(List<Tracker> trackers, List<Tracker> sorted)
+    {
+        sorted.Clear();
         foreach (var t in trackers)
         {
             float p = t.Position;
@@ -54,16 +62,20 @@ public sealed class VehicleEnumeration : Component
             while (at > 0 && sorted[at - 1].Position > p) at--;
             sorted.Insert(at, t);
         }
-        return sorted;
     }
 
     private IEnumerator Tracking()
     {
         UpdateList();
+        // One event and one wait, refilled each time: subscribers read the standings while the event is raised.
+        var tracking = new eOnTracking();
+        WaitForSeconds? wait = null;
         while (true)
         {
-            yield return new WaitForSeconds(scanPeriod);
-            Events.SetEvent(new eOnTracking { Trackers = SortedByPosition(trackers) });
+            if (wait == null || wait.Seconds != scanPeriod) wait = new WaitForSeconds(scanPeriod);
+            yield return wait;
+            SortInto(trackers, tracking.Trackers);
+            Events.SetEvent(tracking);
         }
     }
 }

@@ -22,6 +22,12 @@ public class VehicleUI : Component
             if (ReferenceEquals(e.Trackers[i], tracker)) { k = i; break; }
         // A tracker missing from the list (k = -1) shows one place behind everyone in it.
         Place = e.Trackers.Count - k;
-        if (numberView != null) numberView.Content = Place.ToString(CultureInfo.InvariantCulture);
+        if (numberView != null) numberView.Content = PlaceText(Place);
     }
+
+    private static readonly string[] Places = Enumerable.Range(0, 33).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    // The few places a race has are made into text once.
+    private static string PlaceText(int place) =>
+        place >= 0 && place < Places.Length ? Places[place] : place.ToString(CultureInfo.InvariantCulture);
 }

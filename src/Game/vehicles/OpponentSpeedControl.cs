@@ -48,6 +48,7 @@ public sealed class OpponentSpeedControl : Component
 
     private IEnumerator SpeedControl()
     {
+        WaitForSeconds? wait = null;
         while (_player != null)
         {
             float s = PlayerDistance();
@@ -57,7 +58,8 @@ public sealed class OpponentSpeedControl : Component
                 if (s > distanceLag) _vehicle.Speed = Mathf.Clamp(_vehicle.Speed + addSpeedOnLag, minSpeed, maxSpeed);
                 else if (s < distanceLead) _vehicle.Speed = Mathf.Clamp(_vehicle.Speed - subSpeedOnLead, minSpeed, maxSpeed);
             }
-            yield return new WaitForSeconds(scanPeriod);
+            if (wait == null || wait.Seconds != scanPeriod) wait = new WaitForSeconds(scanPeriod);
+            yield return wait;
         }
     }
 }

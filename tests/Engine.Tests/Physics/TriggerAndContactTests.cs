@@ -45,6 +45,47 @@ public sealed class TriggerAndContactTests
         Assert.Equal(9f - 4f, moving.Transform.Position.X, 2); // nothing slowed it
     }
 
+    /// <summary>
+    /// A body trigger on a mesh: one entry while it sits on it, exit and entry again when the mesh is switched off
+    /// and on under it, exit when it drives off the end. With a post beside it the trigger meets two colliders at
+    /// first, alone with the mesh without it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Body_trigger_on_a_mesh_enters_once_and_follows_the_mesh_going_and_coming_back(bool withPost)
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var ground = Ground("ground", 4f, 10f, startZ: -5f, journal: journal);
+        var trigger = Box("trig", new Vector3(-2, 0, 0), Vector3.One, BodyKind.Kinematic, trigger: true, gravity: false, journal: journal);
+        if (withPost) Box("post", new Vector3(-2, 0.5f, 0.8f), new Vector3(0.5f, 1, 0.5f));
+        var mover = trigger.AddComponent<Mover>(m => m.Speed = 0f);
+        List<string> OnGround() => journal.Where(e => e.Contains("ground")).ToList();
+
+        f.Frames(10);
+        Assert.Equal(new[] { "trig+ground", "ground+trig" }, OnGround());
+        var mesh = ground.GetComponent<MeshCollider>()!;
+        mesh.Enabled = false;
+        f.Frames(2);
+        mesh.Enabled = true;
+        f.Frames(3);
+        Assert.Equal(new[] { "trig+ground", "ground+trig", "trig-ground", "ground-trig", "trig+ground", "ground+trig" }, OnGround());
+        // The same collider given a mesh out of reach below, then its old one back.
+        var flat = new[] { new Vector3(-4, 0, -5), new Vector3(-4, 0, 5), new Vector3(4, 0, -5), new Vector3(4, 0, 5) };
+        var low = flat.Select(v => v - new Vector3(0, 3, 0)).ToArray();
+        mesh.SetMesh(low, new[] { 0, 1, 2, 2, 1, 3 });
+        f.Frames(2);
+        mesh.SetMesh(flat, new[] { 0, 1, 2, 2, 1, 3 });
+        f.Frames(2);
+        Assert.Equal(10, OnGround().Count);
+        mover.Speed = 6f;
+        f.Frames(40); // x = 2: still on the mesh
+        Assert.Equal(10, OnGround().Count);
+        f.Frames(40); // x = 6: off its end
+        Assert.Equal(new[] { "trig-ground", "ground-trig", "trig+ground", "ground+trig", "trig-ground", "ground-trig" }, OnGround().Skip(6));
+    }
+
     [Fact]
     public void Static_trigger_and_static_collider_never_meet()
     {
@@ -147,6 +188,39 @@ public sealed class TriggerAndContactTests
         crate.GetComponent<Rigidbody>()!.Position = new Vector3(0, 10, 0);
         f.Frames(3);
         Assert.Equal(new[] { "ground/crate", "crate/ground" }, journal);
+    }
+
+    /// <summary>Contact records are reused once a contact has ended: a later contact reports its own partner and
+    /// values, and the exit of the first one saw the values it began with.</summary>
+    [Fact]
+    public void A_contact_after_an_ended_one_reports_its_own_partner_and_values()
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), journal: journal);
+        var shelf = Box("shelf", new Vector3(30, -0.5f, 0), new Vector3(20, 1, 20), journal: journal);
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, BodyKind.Dynamic, journal: journal);
+        var exits = new List<(Collider hit, Vector3 normal)>();
+        crate.AddComponent<ExitProbe>(p => p.Exits = exits);
+        f.Frames(120);
+        crate.GetComponent<Rigidbody>()!.Position = new Vector3(30, 2, 0);
+        f.Frames(120);
+        Assert.Equal(new[] { "ground*crate", "crate*ground", "ground/crate", "crate/ground", "shelf*crate", "crate*shelf" }, journal);
+        var seen = crate.GetComponent<EventJournal>()!.Collisions;
+        Assert.Equal(2, seen.Count);
+        Assert.Same(shelf.GetComponent<BoxCollider>(), seen[1].Collider);
+        Assert.Same(crate.GetComponent<BoxCollider>(), seen[1].OtherCollider);
+        Assert.True(seen[1].Normal.Y > 0.99f, $"normal {seen[1].Normal}");
+        Assert.Equal(30f, seen[1].Point.X, 0);
+        var exit = Assert.Single(exits);
+        Assert.Same(ground.GetComponent<BoxCollider>(), exit.hit);
+        Assert.True(exit.normal.Y > 0.99f, $"normal {exit.normal}");
+    }
+
+    private sealed class ExitProbe : Component
+    {
+        public List<(Collider, Vector3)> Exits = null!;
+        protected override void OnCollisionExit(Collision c) => Exits.Add((c.Collider, c.Normal));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class StandingsTests
         {
             F.Build(() => F.Object("Bus").AddComponent<Bus>());
             Standings = F.Build(() => F.Object("Standings").AddComponent<VehicleEnumeration>());
-            Bus.Subscribe<eOnTracking>(e => Reports.Add((Time.GameTimeExact, ((eOnTracking)e).Trackers)));
+            Bus.Subscribe<eOnTracking>(e => Reports.Add((Time.GameTimeExact, [.. ((eOnTracking)e).Trackers])));
         }
 
         /// <summary>A racer at world z with its tracker and its place label.</summary>
