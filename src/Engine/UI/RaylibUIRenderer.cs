@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -227,14 +228,9 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         var font = t.Bold ? _bold : _regular;
         float size = MathF.Max(1, t.FontSize * scale);
         float spacing = size * 0.02f;
-        _lines.Clear();
-        foreach (var raw in t.Content.Replace("\r", "").Split('\n'))
-        {
-            if (!t.WordWrap) { _lines.Add(raw); continue; }
-            Wrap(raw, font, size, spacing, rect.Width, _lines);
-        }
+        var lines = LinesOf(t, font, size, spacing, rect.Width);
         float lineH = size * (1 + t.LineSpacing);
-        float blockH = size + lineH * (_lines.Count - 1);
+        float blockH = size + lineH * (lines.Count - 1);
         int a = (int)t.Alignment;
         int row = a / 3, col = a % 3;
         // Top of the block in window coordinates (y down).
@@ -242,29 +238,70 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         float y0 = row == 0 ? top : row == 1 ? top + (rect.Height - blockH) * 0.5f : top + rect.Height - blockH;
         var tint = GpuResources.ToRaylib(color);
         float inkMinX = float.MaxValue, inkMaxX = float.MinValue;
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
-            string line = _lines[i];
-            if (line.Length == 0) continue;
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - w) * 0.5f : rect.XMax - w;
-            inkMinX = MathF.Min(inkMinX, x); inkMaxX = MathF.Max(inkMaxX, x + w);
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y0 + i * lineH));
-            if (t.Outline is Color oc)
+            var line = lines[i];
+            if (line.Length <= 1) continue; // the terminating zero alone
+            fixed (byte* p = line)
             {
-                var o = GpuResources.ToRaylib(oc.WithAlpha(oc.A * color.A));
-                float d = MathF.Max(1, size * 0.05f);
-                for (int k = 0; k < 8; k++)
+                var text = (sbyte*)p;
+                float w = Raylib.MeasureTextEx(font, text, size, spacing).X;
+                float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - w) * 0.5f : rect.XMax - w;
+                inkMinX = MathF.Min(inkMinX, x); inkMaxX = MathF.Max(inkMaxX, x + w);
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y0 + i * lineH));
+                if (t.Outline is Color oc)
                 {
-                    float ang = k * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, size, spacing, o);
+                    var o = GpuResources.ToRaylib(oc.WithAlpha(oc.A * color.A));
+                    float d = MathF.Max(1, size * 0.05f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4;
+                        Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, size, spacing, o);
+                    }
                 }
+                Raylib.DrawTextEx(font, text, pos, size, spacing, tint);
             }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, tint);
         }
         // Where the glyphs landed (origin bottom-left), for layout checks.
         if (inkMaxX > inkMinX && _sys != null)
             _sys.DrawnTextInk[t] = new RectF(inkMinX, _screenHeight - (y0 + blockH), inkMaxX - inkMinX, blockH);
+    }
+
+    /// <summary>A text's lines as zero-terminated UTF-8, remade only when its content (or, when it wraps, its size or width) changes.</summary>
+    private sealed class TextLines
+    {
+        public string? Content;
+        public bool Wrapped;
+        public uint FontTexture;
+        public float Size, Spacing, Width;
+        public readonly List<byte[]> Lines = new();
+    }
+
+    private readonly ConditionalWeakTable<Text, TextLines> _textLines = new();
+
+    private List<byte[]> LinesOf(Text t, Font font, float size, float spacing, float width)
+    {
+        var c = _textLines.GetValue(t, static _ => new TextLines());
+        string content = t.Content;
+        if (c.Content == content && c.Wrapped == t.WordWrap
+            && (!t.WordWrap || (c.FontTexture == font.Texture.Id && c.Size == size && c.Spacing == spacing && c.Width == width)))
+            return c.Lines;
+        c.Content = content; c.Wrapped = t.WordWrap; c.FontTexture = font.Texture.Id; c.Size = size; c.Spacing = spacing; c.Width = width;
+        _lines.Clear();
+        foreach (var raw in content.Replace("\r", "").Split('\n'))
+        {
+            if (!t.WordWrap) { _lines.Add(raw); continue; }
+            Wrap(raw, font, size, spacing, width, _lines);
+        }
+        c.Lines.Clear();
+        foreach (var line in _lines)
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            c.Lines.Add(bytes);
+        }
+        _lines.Clear();
+        return c.Lines;
     }
 
     private static void Wrap(string text, Font font, float size, float spacing, float width, List<string> into)

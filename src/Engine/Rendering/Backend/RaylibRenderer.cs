@@ -12,91 +12,110 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private const string LitVertex = """
-        #version 330
+    // One source for every variant of the lit shader; the defines pick a variant. Light and fog are worked out per
+    // vertex (the meshes are low-poly and mostly flat-shaded, the fog changes slowly with distance), so a pixel
+    // costs one interpolated colour and, for textured materials only, one texture read.
+    private const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform; // each copy's world matrix, fed at the model-matrix location
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The same lighting for many copies of one mesh in one draw call: each copy's world matrix comes in
-    // as a per-instance attribute (raylib feeds it at the model-matrix location).
-    private const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal); // repeated meshes are scaled evenly
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogRange; // fog start, 1 / (fog end - fog start)
         uniform vec3 viewPos;
-        uniform int unlit;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                c = base.rgb * (ambient + lightColor * diffuse);
-                float dist = length(fragPosition - viewPos);
-                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(instanceTransform) * vertexNormal; // repeated meshes are scaled evenly
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord;
+            vec4 base = colDiffuse * vertexColor;
+        #ifdef UNLIT
+            fragColor = base;
+        #else
+            float diffuse = max(dot(normalize(n), -lightDir), 0.0);
+            float f = clamp((length(world.xyz - viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            fragColor = vec4(mix(base.rgb * (ambient + lightColor * diffuse), fogColor, f), base.a);
+        #endif
         }
         """;
 
+    private const string FragmentSource = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        #ifdef TEXTURED
+        uniform sampler2D texture0;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
+        }
+        """;
+
+    /// <summary>One compiled variant of the lit shader and the locations of its own uniforms.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos;
+        public bool Valid;
+    }
+
+    private static int Variant(bool instanced, bool unlit, bool textured) => (instanced ? 4 : 0) | (unlit ? 2 : 0) | (textured ? 1 : 0);
+
+    private static LitProgram Compile(int variant)
+    {
+        bool instanced = (variant & 4) != 0;
+        string defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + ((variant & 2) != 0 ? "#define UNLIT\n" : "")
+            + ((variant & 1) != 0 ? "#define TEXTURED\n" : "");
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource) };
+        var sh = p.Shader;
+        p.Valid = sh.Id != 0 && Raylib.IsShaderValid(sh);
+        if (!p.Valid) return p;
+        if (instanced)
+        {
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+            p.Valid = sh.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        }
+        else
+        {
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(sh, "matModel");
+            sh.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(sh, "matNormal");
+        }
+        p.ViewPos = sh.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(sh, "viewPos");
+        p.LightDir = Raylib.GetShaderLocation(sh, "lightDir");
+        p.LightColor = Raylib.GetShaderLocation(sh, "lightColor");
+        p.Ambient = Raylib.GetShaderLocation(sh, "ambient");
+        p.FogColor = Raylib.GetShaderLocation(sh, "fogColor");
+        p.FogRange = Raylib.GetShaderLocation(sh, "fogRange");
+        return p;
+    }
+
     private readonly Logger _log;
-    private readonly Shader _lit, _litInstanced;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
-    private readonly int _iLocLightDir, _iLocLightColor, _iLocAmbient, _iLocFogColor, _iLocFogRange, _iLocViewPos, _iLocUnlit;
+    private readonly LitProgram[] _programs = new LitProgram[8];
     private readonly GpuResources _gpu;
     private readonly Texture _softDisc = Texture.SoftDisc(64, 0.15f, "particle");
     private readonly Texture _blob = Texture.SoftDisc(64, 0.35f, "blob");
@@ -104,7 +123,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(MeshRenderer renderer, Matrix4x4 world, float distance)> _transparent = new();
     private readonly List<Camera> _cameraScratch = new();
     private readonly Vector4[] _planes = new Vector4[6]; // one camera is drawn at a time
-    private int _unlitState = -1, _unlitStateInstanced = -1;
 
     /// <summary>What makes two opaque draws one instanced draw: the same mesh, the same look, the same winding.</summary>
     private readonly record struct BatchKey(Mesh Mesh, Color Color, Texture? Texture, bool Unlit, bool DoubleSided, bool Mirrored);
@@ -115,42 +133,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public int Count;
         public Material Material = null!;
         public bool Drawn;
+        /// <summary>The camera pass that last filled it.</summary>
+        public long Pass;
     }
 
     private readonly List<(Mesh mesh, Material mat, Matrix4x4 world, Batch batch, bool around, float order)> _opaque = new();
+    // Kept from pass to pass, so that a steady scene allocates nothing; a batch unused for a while is dropped.
     private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _batchPool = new();
-    private int _batchesUsed;
+    private long _pass;
+    private const int BatchesKeptFor = 600;
     private long _frame;
 
     public RaylibRenderer(Logger log)
     {
         _log = log;
-        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        if (_lit.Id == 0 || !Raylib.IsShaderValid(_lit)) _log.Error("The lit shader failed to compile; drawing with the default shader");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locViewPos = _lit.Locs[(int)ShaderLocationIndex.VectorView];
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _litInstanced = Raylib.LoadShaderFromMemory(LitInstancedVertex, LitFragment);
-        if (_litInstanced.Id == 0 || !Raylib.IsShaderValid(_litInstanced)) _log.Error("The instanced lit shader failed to compile; repeated meshes are drawn one by one");
-        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
-        _litInstanced.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_litInstanced, "viewPos");
-        _iLocLightDir = Raylib.GetShaderLocation(_litInstanced, "lightDir");
-        _iLocLightColor = Raylib.GetShaderLocation(_litInstanced, "lightColor");
-        _iLocAmbient = Raylib.GetShaderLocation(_litInstanced, "ambient");
-        _iLocFogColor = Raylib.GetShaderLocation(_litInstanced, "fogColor");
-        _iLocFogRange = Raylib.GetShaderLocation(_litInstanced, "fogRange");
-        _iLocViewPos = _litInstanced.Locs[(int)ShaderLocationIndex.VectorView];
-        _iLocUnlit = Raylib.GetShaderLocation(_litInstanced, "unlit");
-        _instancing = _litInstanced.Id != 0 && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
-        _gpu = new GpuResources(log, _lit);
+        for (int v = 0; v < _programs.Length; v++) _programs[v] = Compile(v);
+        if (!_programs[Variant(false, false, false)].Valid) _log.Error("The lit shader failed to compile; drawing with the default shader");
+        _instancing = true;
+        for (int v = 4; v < 8; v++) _instancing &= _programs[v].Valid;
+        if (!_instancing) _log.Error("The instanced lit shader failed to compile; repeated meshes are drawn one by one");
+        _gpu = new GpuResources(log, ProgramFor(_defaultMaterial, instanced: false));
     }
 
     private readonly bool _instancing;
@@ -187,7 +189,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
         Raylib.ClearBackground(GpuResources.ToRaylib(clear));
         for (int c = 0; c < cams.Count; c++) RenderCamera(sys, cams[c], width, height);
-        if (_frame % 600 == 0) _gpu.Collect();
+        if (_frame % 600 == 0)
+        {
+            foreach (var (key, batch) in _batches)
+                if (_pass - batch.Pass > BatchesKeptFor) _batches.Remove(key); // removing while enumerating is allowed
+            _gpu.Collect();
+        }
     }
 
     private List<Camera> SortedCameras(EngineSystems sys, bool offscreen)
@@ -217,11 +224,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(0); // cull OpenGL front faces: the engine's back faces (see the class summary)
 
         SetUniforms(settings, eye);
-        _unlitState = -1; _unlitStateInstanced = -1;
         _transparent.Clear();
         _opaque.Clear();
-        _batches.Clear();
-        _batchesUsed = 0;
+        _pass++;
         // A lit mesh wholly past the fog's end would come out in the fog's colour, the sky's at the horizon.
         float fogEnd = settings.FogEnabled ? MathF.Max(settings.FogEnd, settings.FogStart) : float.PositiveInfinity;
         var renderers = sys.Renderers.Items;
@@ -277,36 +282,41 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void SetUniforms(RenderSettings s, Vector3 eye)
     {
-        var light = s.LightColor;
-        Raylib.SetShaderValue(_lit, _locLightDir, s.LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, new Vector3(light.R, light.G, light.B) * s.LightIntensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
+        var light = new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B) * s.LightIntensity;
+        var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+        var fog = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
         var range = s.FogEnabled ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 0.01f)) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        if (!_instancing) return;
-        Raylib.SetShaderValue(_litInstanced, _iLocLightDir, s.LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _iLocLightColor, new Vector3(light.R, light.G, light.B) * s.LightIntensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _iLocAmbient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _iLocFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _iLocFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_litInstanced, _iLocViewPos, eye, ShaderUniformDataType.Vec3);
+        var fogRange = new Vector2(range.X, 1f / MathF.Max(range.Y - range.X, 0.001f));
+        foreach (var p in _programs)
+        {
+            if (!p.Valid) continue;
+            Raylib.SetShaderValue(p.Shader, p.LightDir, s.LightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.LightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>The variant of the lit shader for a material; raylib's default shader when that variant did not compile.</summary>
+    private Shader ProgramFor(Material mat, bool instanced)
+    {
+        var p = _programs[Variant(instanced, mat.Unlit, mat.Texture != null)];
+        return p.Valid ? p.Shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
     }
 
     private static bool Mirrored(in Matrix4x4 w) =>
         w.M11 * (w.M22 * w.M33 - w.M23 * w.M32) - w.M12 * (w.M21 * w.M33 - w.M23 * w.M31) + w.M13 * (w.M21 * w.M32 - w.M22 * w.M31) < 0;
 
-    /// <summary>Adds an opaque draw to the batch of its mesh and look (the batches are reused from frame to frame).</summary>
+    /// <summary>Adds an opaque draw to the batch of its mesh and look (the batches are reused from pass to pass).</summary>
     private Batch Collect(Mesh mesh, Material mat, Matrix4x4 world)
     {
         var key = new BatchKey(mesh, mat.Color, mat.Texture, mat.Unlit, mat.DoubleSided, Mirrored(world));
-        if (!_batches.TryGetValue(key, out var batch))
+        if (!_batches.TryGetValue(key, out var batch)) _batches.Add(key, batch = new Batch());
+        if (batch.Pass != _pass)
         {
-            if (_batchesUsed == _batchPool.Count) _batchPool.Add(new Batch());
-            batch = _batchPool[_batchesUsed++];
-            batch.Count = 0; batch.Drawn = false; batch.Material = mat;
-            _batches.Add(key, batch);
+            batch.Pass = _pass; batch.Count = 0; batch.Drawn = false; batch.Material = mat;
         }
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
         batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
@@ -318,13 +328,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!_gpu.TryGetMesh(mesh, out var gm)) return;
         var mat = batch.Material;
         var rm = _gpu.GetMaterial(mat);
-        rm.Shader = _litInstanced;
-        int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _unlitStateInstanced)
-        {
-            Raylib.SetShaderValue(_litInstanced, _iLocUnlit, unlit, ShaderUniformDataType.Int);
-            _unlitStateInstanced = unlit;
-        }
+        rm.Shader = ProgramFor(mat, instanced: true);
         bool mirrored = Mirrored(Matrix4x4.Transpose(batch.Transforms[0]));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
@@ -339,12 +343,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!_gpu.TryGetMesh(mesh, out var gm)) return;
         var rm = _gpu.GetMaterial(mat);
         if (fade < 0.999f) rm.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(mat.Color.WithAlpha(mat.Color.A * fade));
-        int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _unlitState)
-        {
-            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int);
-            _unlitState = unlit;
-        }
+        rm.Shader = ProgramFor(mat, instanced: false);
         // A mirrored transform (negative scale) turns the winding around.
         bool mirrored = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
                       - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
@@ -507,7 +506,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_litInstanced);
+        foreach (var p in _programs) if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }
