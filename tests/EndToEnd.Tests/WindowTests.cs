@@ -21,14 +21,8 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // Not blank: many distinct colours (counted at 4 bits a channel).
-        var colours = new HashSet<int>();
-        for (int y = 0; y < png.Height; y += 2)
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                var (cr, cg, cb, _) = png[x, y];
-                colours.Add((cr >> 4) << 8 | (cg >> 4) << 4 | (cb >> 4));
-            }
-        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours");
+        int colours = DistinctColours(png);
+        Assert.True(colours >= 24, $"only {colours} distinct colours");
 
         // The red box stands at +x and the blue one at -x: world right must be screen right.
         var red = Centroid(png, (cr, cg, cb) => cr > 120 && cg < 50 && cb < 50);
@@ -134,14 +128,8 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("3", m.Groups[5].Value);
         // The window shows the level: its start screen over the road, not an empty frame.
         var png = Png.Read(shot);
-        var colours = new HashSet<int>();
-        for (int y = 0; y < png.Height; y += 2)
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                var (cr, cg, cb, _) = png[x, y];
-                colours.Add((cr >> 4) << 8 | (cg >> 4) << 4 | (cb >> 4));
-            }
-        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours");
+        int colours = DistinctColours(png);
+        Assert.True(colours >= 24, $"only {colours} distinct colours");
     }
 
     [Fact]
@@ -203,6 +191,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.Height < 2000 && png.Width < 1000, $"window {png.Width}x{png.Height} was not fitted");
         Assert.InRange(png.Width / (double)png.Height, 0.49, 0.51);
         if (!AppProcess.HasDisplay) Assert.True(png.Height <= 1024 - 64, $"window {png.Width}x{png.Height} does not fit the 1280x1024 virtual screen");
+    }
+
+    /// <summary>Distinct colours of every other pixel, counted at 4 bits a channel: a blank frame has few.</summary>
+    private static int DistinctColours(Png png)
+    {
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (cr, cg, cb, _) = png[x, y];
+                colours.Add((cr >> 4) << 8 | (cg >> 4) << 4 | (cb >> 4));
+            }
+        return colours.Count;
     }
 
     private static (double x, int count) Centroid(Png png, Func<byte, byte, byte, bool> match)
