@@ -24,10 +24,16 @@ public static class MergeCarFactory
         public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
         public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();
         public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
+        public Material MarkPaint { get; } = new(Color.White) { Name = "KindMark", Unlit = true };
+        public Mesh? Mark { get; set; }
     }
 
-    public static GameObject Build(string name, Views views, Color glow)
+    /// <summary>Length of the kind's shape mark on the pad behind the car (shown with the colour aid on).</summary>
+    public const float RoadMarkSize = 1.5f;
+
+    public static GameObject Build(string name, Views views, int kind)
     {
+        var glow = KindPalette.Usual[kind];
         var specs = views.Specs;
         var root = new GameObject(name);
         root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = specs.Min(s => s.Mass); });
@@ -39,6 +45,8 @@ public static class MergeCarFactory
         });
 
         var glowMaterial = new Material(glow) { Name = "MergeGlow", Unlit = true };
+        var markMesh = views.Mark ??= KindPalette.RoadMark(kind, RoadMarkSize);
+        var marks = new List<GameObject>();
         var rates = new GameObject[specs.Count];
         for (int i = 0; i < specs.Count; i++)
         {
@@ -57,6 +65,10 @@ public static class MergeCarFactory
                 r.Mesh = views.Plates[i];
                 r.Material = glowMaterial;
             });
+            // The kind's shape on the road just behind the car, where a driver coming up from behind sees it.
+            var mark = Child(view, "KindMark", new Vector3(0f, 0.06f, -(spec.Length * 0.5f + RoadMarkSize * 0.5f + 0.2f)));
+            mark.AddComponent<MeshRenderer>(r => { r.Mesh = markMesh; r.Material = views.MarkPaint; });
+            marks.Add(mark);
             var sensor = Child(view, "BodySensor", Vector3.Zero);
             sensor.AddComponent<BoxCollider>(c =>
             {
@@ -100,6 +112,7 @@ public static class MergeCarFactory
         fx.AddComponent<ParticleBurst>(b => b.count = 90);
         fx.SetActive(false);
 
+        root.AddComponent<KindLook>(k => { k.kind = kind; k.materials = [glowMaterial]; k.shapes = marks.ToArray(); });
         root.AddComponent<TrafficMergedVehicle>(m =>
         {
             m.vehicleRates = rates;
