@@ -17,26 +17,26 @@ public static class SettingsScreen
         var dialog = Fill(UINames.SettingsDialog, startScreen);
         dialog.AddComponent<EventsDialog>();
         Backdrop(dialog);
-        var card = CardPanel("Card", dialog, new Vector2(0, 40), new Vector2(1000, 1160));
+        var card = CardPanel("Card", dialog, new Vector2(0, 40), new Vector2(1000, 1100));
         Ribbon(card, "SETTINGS", Blue);
 
-        PercentSlider(UINames.MusicSlider, card, -190, "MUSIC", 0, 100, () => PlayerSettings.MusicVolume, v => PlayerSettings.MusicVolume = v);
-        PercentSlider(UINames.EffectsSlider, card, -310, "EFFECTS", 0, 100, () => PlayerSettings.EffectsVolume, v => PlayerSettings.EffectsVolume = v);
-        PercentSlider(UINames.InterfaceSizeSlider, card, -430, "INTERFACE", PlayerSettings.MinInterfaceSize, PlayerSettings.MaxInterfaceSize,
+        PercentSlider(UINames.MusicSlider, card, -180, "MUSIC", 0, 100, () => PlayerSettings.MusicVolume, v => PlayerSettings.MusicVolume = v);
+        PercentSlider(UINames.EffectsSlider, card, -290, "EFFECTS", 0, 100, () => PlayerSettings.EffectsVolume, v => PlayerSettings.EffectsVolume = v);
+        PercentSlider(UINames.InterfaceSizeSlider, card, -400, "INTERFACE", PlayerSettings.MinInterfaceSize, PlayerSettings.MaxInterfaceSize,
             () => PlayerSettings.InterfaceSize, v => PlayerSettings.InterfaceSize = v);
 
-        Switch(UINames.FullScreenSwitch, card, -242, -570, "FULL SCREEN", () => PlayerSettings.FullScreen, v => PlayerSettings.FullScreen = v);
-        Switch(UINames.VibrationSwitch, card, 242, -570, "VIBRATION", () => PlayerSettings.Vibration, v => PlayerSettings.Vibration = v);
-        Switch(UINames.ReducedMotionSwitch, card, -242, -690, "REDUCED MOTION", () => PlayerSettings.ReducedMotion, v => PlayerSettings.ReducedMotion = v);
-        Switch(UINames.ColourAidSwitch, card, 242, -690, "COLOUR AID", () => PlayerSettings.ColourAid, v => PlayerSettings.ColourAid = v);
+        Switch(UINames.FullScreenSwitch, card, -242, -530, "FULL SCREEN", () => PlayerSettings.FullScreen, v => PlayerSettings.FullScreen = v);
+        Switch(UINames.VibrationSwitch, card, 242, -530, "VIBRATION", () => PlayerSettings.Vibration, v => PlayerSettings.Vibration = v);
+        Switch(UINames.ReducedMotionSwitch, card, -242, -645, "REDUCED MOTION", () => PlayerSettings.ReducedMotion, v => PlayerSettings.ReducedMotion = v);
+        Switch(UINames.ColourAidSwitch, card, 242, -645, "COLOUR AID", () => PlayerSettings.ColourAid, v => PlayerSettings.ColourAid = v);
         // The translucent car of the level's best run, raced beside the player.
-        var ghost = ChunkyButton(UINames.GhostSwitch, card, Top, new Vector2(-242, -810), new Vector2(SwitchWidth, RowHeight), Slate, "GHOST: ON", SwitchFont, null);
+        var ghost = ChunkyButton(UINames.GhostSwitch, card, Top, new Vector2(-242, -760), new Vector2(SwitchWidth, RowHeight), Slate, "GHOST: ON", SwitchFont, null);
         ghost.GameObject.AddComponent<Replay.GhostSwitch>();
         var howTo = HowToPlay(dialog);
-        ChunkyButton(UINames.HowToPlayButton, card, Top, new Vector2(242, -810), new Vector2(SwitchWidth, RowHeight), Purple, "HOW TO PLAY", SwitchFont,
+        ChunkyButton(UINames.HowToPlayButton, card, Top, new Vector2(242, -760), new Vector2(SwitchWidth, RowHeight), Purple, "HOW TO PLAY", SwitchFont,
             () => howTo.SetActive(true));
 
-        var close = ChunkyButton(UINames.CloseButton, card, Bottom, new Vector2(0, 110), new Vector2(520, 140), Green, "OK", 72, null);
+        var close = ChunkyButton(UINames.CloseButton, card, Bottom, new Vector2(0, 100), new Vector2(520, 130), Green, "OK", 72, null);
         close.GameObject.AddComponent<SettingsButton>(s => s.settingDialog = dialog);
         dialog.SetActive(false);
         return dialog;
