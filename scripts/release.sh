@@ -49,6 +49,11 @@ for rid in "${rids[@]}"; do
   name="vexa-racer-$version-$rid"
   dir="$stage/$name"
   lib=$(native_name "$rid")
+  if [ "$rid" = linux-arm64 ] && [ ! -f "${RAYLIB_NATIVE_LINUX_ARM64:-}" ]; then
+    echo "release: $rid: skipped, no native $lib for it (the Raylib-cs package ships none; set RAYLIB_NATIVE_LINUX_ARM64)" >&2
+    missing=1
+    continue
+  fi
   # ReadyToRun code is compiled on this machine for every target; the composite image needs the target's own
   # runtime pack, which restore brings.
   if ! dotnet publish src/App -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
