@@ -5,6 +5,15 @@
 #   scripts/release-check.sh [RID ...]   (default: linux-x64 win-x64 osx-arm64 osx-x64)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The Windows archive is a zip: make it and read it.
+need=()
+command -v zip >/dev/null 2>&1 || need+=(zip)
+command -v unzip >/dev/null 2>&1 || need+=(unzip)
+if [ ${#need[@]} -gt 0 ]; then
+  SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
+fi
 rids=("$@")
 [ ${#rids[@]} -eq 0 ] && rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 work=$(mktemp -d)
