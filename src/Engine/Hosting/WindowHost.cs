@@ -347,10 +347,10 @@ public sealed class WindowHost
 
     private void Frame(string? shot, string? shot2)
     {
-        DesktopKeys();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
         _input.Poll(_sys.Input, h);
+        DesktopKeys();
         float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
         _runtime.Tick(dt);
@@ -440,14 +440,14 @@ public sealed class WindowHost
     /// </summary>
     private void DesktopKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Pressed(Key.F11))
         {
             _sys.FullScreen = !_sys.FullScreen;
             if (_options.RememberPlacement) WindowPlacement.SaveMode(_runtime.Prefs, _sys.FullScreen);
         }
         if (_sys.FullScreen != _isFullScreen) ApplyFullScreen(_sys.FullScreen);
         if (!_isFullScreen && !Raylib.IsWindowMinimized()) _windowed = CurrentPlace();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.CaptureFrames == null)
+        if (Pressed(Key.F12) && _options.CaptureFrames == null)
         {
             try
             {
@@ -459,6 +459,14 @@ public sealed class WindowHost
                 _runtime.Log.Error($"Screenshot could not be saved: {e.Message}");
             }
         }
+    }
+
+    /// <summary>The key went down in the input polled for this frame (also a press and release between two frames).</summary>
+    private bool Pressed(Key key)
+    {
+        foreach (var (k, down) in _sys.Input.QueuedKeys)
+            if (k == key && down) return true;
+        return false;
     }
 
     private static WindowPlacement CurrentPlace()
