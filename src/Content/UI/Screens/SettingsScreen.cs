@@ -47,11 +47,11 @@ public static class SettingsScreen
     {
         var panel = Fill(UINames.HowToPlayPanel, dialog);
         Backdrop(panel);
-        var card = CardPanel("Card", panel, new Vector2(0, 40), new Vector2(900, 900));
+        var card = CardPanel("Card", panel, new Vector2(0, 40), new Vector2(900, 760));
         Label("HowTo", card, "HOW TO PLAY", 60, Top, new Vector2(0, -110), new Vector2(800, 80), Gold, outline: Ink);
         Label("Rules", card,
             "Drag left and right to steer.\nRam a car of your own kind and number to merge into a bigger, faster vehicle.\nCross the finish line first to win the level.",
-            44, Top, new Vector2(0, -370), new Vector2(780, 380), bold: false).WordWrap = true;
+            44, Top, new Vector2(0, -340), new Vector2(780, 380), bold: false).WordWrap = true;
         ChunkyButton(UINames.CloseButton, card, Bottom, new Vector2(0, 110), new Vector2(520, 140), Green, "OK", 72, () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
