@@ -248,7 +248,8 @@ public sealed class ReplayRecord
         static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
         static bool Seconds(double t) => double.IsFinite(t) && t >= 0 && t <= MaxSeconds;
         if (Level < 1) return "level";
-        if (!PreferenceStore.IsSnapshot(s.Prefs)) return "player record";
+        // An empty block holds no player record (playing it refuses it); anything else must be one.
+        if (s.Prefs.Length > 0 && !PreferenceStore.IsSnapshot(s.Prefs)) return "player record";
         if (s.Scene.Length == 0) return "scene";
         if (s.RandomDraws is < 0 or > MaxRandomDraws) return "random draws";
         if (!Seconds(s.Time) || !Seconds(s.RealTime)) return "time";
