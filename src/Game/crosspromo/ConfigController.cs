@@ -166,8 +166,9 @@ public sealed class ConfigController : Component
             {
                 if (total <= maxBytes) break;
                 if (keep != null && string.Equals(f.FullName, keep, StringComparison.Ordinal)) continue;
+                long length = f.Length;
                 f.Delete();
-                total -= f.Length;
+                total -= length;
                 Log.Info($"Promotion video {f.Name} was removed from the cache to keep it under {maxBytes >> 20} MiB");
             }
         }
