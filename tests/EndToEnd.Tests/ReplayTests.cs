@@ -86,7 +86,12 @@ public sealed class ReplayTests : IDisposable
         {
             case "named pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit(); break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "device": path = "/dev/null"; break;
+            // The super-user could replace a shared node: it gets a null device of its own here.
+            case "device":
+                if (Environment.IsPrivilegedProcess)
+                    using (var p = System.Diagnostics.Process.Start("mknod", [path, "c", "1", "3"])) p.WaitForExit();
+                else path = "/dev/null";
+                break;
             case "folder": Directory.CreateDirectory(path); break;
         }
         string[] args = flag == "--replay"
@@ -99,7 +104,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(Lines(r.StdOut, "result:"));
         if (kind == "device")
         {
-            var stat = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", "/dev/null"]) { RedirectStandardOutput = true };
+            var stat = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true };
             using var p = System.Diagnostics.Process.Start(stat)!;
             Assert.Equal("character special file", p.StandardOutput.ReadToEnd().Trim());
             p.WaitForExit();

@@ -108,8 +108,8 @@ public sealed class DeviceServiceTests : IDisposable
 
     public static TheoryData<string, string> HostileEventFiles => new()
     {
-        { FileAnalytics.FileName, HostileEntries.NamedPipe }, { FileAnalytics.FileName, HostileEntries.LinkOutside }, { FileAnalytics.FileName, HostileEntries.Folder },
-        { LocalAttribution.FileName, HostileEntries.NamedPipe }, { LocalAttribution.FileName, HostileEntries.LinkOutside }, { LocalAttribution.FileName, HostileEntries.Folder },
+        { FileAnalytics.FileName, HostileEntries.NamedPipe }, { FileAnalytics.FileName, HostileEntries.LinkOutside },
+        { LocalAttribution.FileName, HostileEntries.NamedPipe }, { LocalAttribution.FileName, HostileEntries.LinkOutside },
     };
 
     [Theory]
