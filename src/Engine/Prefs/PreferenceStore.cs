@@ -131,6 +131,7 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (FilePath == null) return;
+        RemoveLeftovers(FilePath);
         // A dangling symlink is also "something there".
         if (!OutsideFile.IsPresent(FilePath)) return;
         Dictionary<string, (Kind, int, float, string?)> loaded;
@@ -148,6 +149,19 @@ public sealed class PreferenceStore
         // One bad number must not cost the player the rest of the save: it alone is dropped.
         if (skipped.Count > 0)
             _log.Error($"Preferences file {FilePath}: dropped entries that are not finite numbers ({string.Join(", ", skipped)})");
+    }
+
+    /// <summary>Temporary files a save cut off before its rename left behind (entries themselves: a link is removed, never followed).</summary>
+    private static void RemoveLeftovers(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, Path.GetFileName(path) + ".*.tmp"))
+                if (!Directory.Exists(entry) || new FileInfo(entry).LinkTarget != null) OutsideFile.TryDelete(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Dictionary<string, (Kind, int, float, string?)> Parse(byte[] bytes, List<string> skipped)

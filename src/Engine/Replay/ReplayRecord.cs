@@ -221,7 +221,7 @@ public sealed class ReplayRecord
         if (!OutsideFile.IsPresent(path)) throw new ReplayFormatException("does not exist");
         byte[] bytes;
         try { bytes = OutsideFile.Read(path, MaxFileBytes); }
-        catch (OutsideFileException e) { throw new ReplayFormatException($"is {e.Message}"); }
+        catch (OutsideFileException e) { throw new ReplayFormatException(e.Message.StartsWith("cannot", StringComparison.Ordinal) ? e.Message : "is " + e.Message); }
         return FromBytes(bytes, expectedGameVersion);
     }
 
@@ -240,6 +240,8 @@ public sealed class ReplayRecord
     internal const float MinFixedDeltaTime = 1f / 1000f, MaxFixedDeltaTime = 0.1f, MaxTimeScale = 16f;
     internal const double MaxSeconds = 1e8;
     internal const int MaxScreenSide = 16384;
+    // Level numbers are shown 1 to 1000000, as the player record keeps them.
+    internal const int MaxLevel = 1_000_000;
 
     /// <summary>The first value the game could not play from, named; null when every value is in range.</summary>
     private string? OutOfRange()
@@ -247,7 +249,7 @@ public sealed class ReplayRecord
         var s = Start;
         static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
         static bool Seconds(double t) => double.IsFinite(t) && t >= 0 && t <= MaxSeconds;
-        if (Level < 1) return "level";
+        if (Level is < 1 or > MaxLevel) return "level";
         // An empty block holds no player record (playing it refuses it); anything else must be one.
         if (s.Prefs.Length > 0 && !PreferenceStore.IsSnapshot(s.Prefs)) return "player record";
         if (s.Scene.Length == 0) return "scene";

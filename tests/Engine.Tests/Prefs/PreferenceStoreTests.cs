@@ -280,7 +280,11 @@ public sealed class PreferenceStoreTests : IDisposable
         try
         {
             HostileEntries.Plant(FilePath + ".tmp", HostileEntries.LinkOutside, outside);
+            // What a save cut off before its rename leaves behind is cleared at the next start, a link without following it.
+            File.WriteAllText(FilePath + ".0a1b2c.tmp", "{\"half");
+            File.CreateSymbolicLink(FilePath + ".3d4e5f.tmp", outside);
             var (s, lines) = Open();
+            Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.*.tmp"));
             s.SetInt("PlayerLevel", 5);
             s.Flush();
             Assert.Empty(lines);

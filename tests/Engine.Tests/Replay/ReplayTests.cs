@@ -194,6 +194,7 @@ public sealed class ReplayTests
         { "a player record with a key given twice", "player record" },
         { "a pose at NaN", "pose track" },
         { "level 0", "level" },
+        { "level 2^31-1", "level" },
     };
 
     [Theory]
@@ -215,6 +216,7 @@ public sealed class ReplayTests
             case "a player record with a key given twice": s.Prefs = "{\"PlayerCoins\":{\"int\":7},\"PlayerCoins\":{\"int\":8}}"u8.ToArray(); break;
             case "a pose at NaN": rec.Poses = [new PoseSample(new Vector3(float.NaN, 0, 0), Quaternion.Identity, 0)]; break;
             case "level 0": rec.Level = 0; break;
+            case "level 2^31-1": rec.Level = int.MaxValue; break;
         }
         var e = Assert.Throws<ReplayFormatException>(() => HostileEntries.Within(() => ReplayRecord.FromBytes(rec.ToBytes(), "1.2.3+abc")));
         Assert.Contains("out of range (" + reason, e.Message);
