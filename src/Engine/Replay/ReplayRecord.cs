@@ -232,7 +232,10 @@ public sealed class ReplayRecord
     public void Save(string path)
     {
         if (OutsideFile.WriteTargetProblem(path) is { } problem) throw new IOException($"the target {problem}; only a regular file or a new name is written");
-        OutsideFile.Replace(path, ToBytes());
+        byte[] bytes = ToBytes();
+        // A record the game would refuse to read back is not written.
+        if (bytes.Length > MaxFileBytes) throw new IOException($"the record would take {bytes.Length} bytes, more than the {MaxFileBytes >> 20} MiB a record may");
+        OutsideFile.Replace(path, bytes);
     }
 
     // What a start may hold and still be played: the clock, random source and screen the game can run from.
