@@ -271,4 +271,18 @@ public sealed class ReplayTests
             File.Delete(outside);
         }
     }
+    [Fact]
+    public void A_record_too_large_to_read_back_is_not_written()
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-replay-").FullName;
+        try
+        {
+            var rec = Sample();
+            rec.Frames = new byte[ReplayRecord.MaxFileBytes];
+            string path = Path.Combine(dir, "long.vxr");
+            Assert.Contains("more than the 64 MiB", Assert.Throws<IOException>(() => rec.Save(path)).Message);
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
