@@ -121,7 +121,14 @@ public static class OutsideFile
         }
         // No-follow refuses a link; non-blocking keeps a pipe without a reader from stalling the open.
         int fd = Posix.open(path, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK | Posix.O_NOCTTY | Posix.O_CLOEXEC, 0x1A4);
-        if (fd < 0) throw Posix.Error(Marshal.GetLastPInvokeError() == Posix.ELOOP ? "is a link" : "cannot be opened");
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // A link is refused by the no-follow open; a pipe without a reader by the non-blocking one.
+            if (errno == Posix.ELOOP) throw new OutsideFileException("a link, not a regular file");
+            if (errno == Posix.ENXIO) throw new OutsideFileException("not a regular file");
+            throw Posix.Error("cannot be opened");
+        }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var (mode, size) = Posix.StatOpen(fd);
         if ((mode & Posix.S_IFMT) != Posix.S_IFREG) throw new OutsideFileException("not a regular file");
@@ -182,7 +189,7 @@ internal static class Posix
     public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800,
         O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
     public const uint S_IFMT = 0xF000, S_IFREG = 0x8000;
-    public const int ELOOP = 40;
+    public const int ENXIO = 6, ELOOP = 40;
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
 
