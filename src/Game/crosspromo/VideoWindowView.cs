@@ -26,6 +26,8 @@ public sealed class VideoWindowView : Component
         _url = videoData.url ?? "";
         _id = videoData.id ?? "";
         if (_videoPlayer == null) return;
+        // Each asking shows the next game; a video that never prepares must not gather one handler per asking.
+        _videoPlayer.prepareCompleted -= onReady;
         _videoPlayer.prepareCompleted += onReady;
         _videoPlayer.url = videoData.path ?? "";
         _videoPlayer.targetTexture = _texture;

@@ -93,6 +93,24 @@ public sealed class PromotionWindowTests
     }
 
     [Fact]
+    public void A_video_that_never_prepares_keeps_one_waiting_handler_however_often_the_window_is_asked()
+    {
+        using var rig = new Rig(ThreeGames);
+        rig.Build();
+        rig.Decoder.Hold = true;
+        rig.Fx.UntilStep("preparing", () => rig.Decoder.Opened.Count == 1, 120);
+        for (int i = 0; i < 50; i++)
+        {
+            Bus.SetEvent<eOnDialogOpen>();
+            Bus.SetEvent<eOnDialogClose>();
+        }
+        rig.Fx.Check("one handler", () => rig.View._videoPlayer!.PrepareWaiters == 1, () => $"{rig.View._videoPlayer!.PrepareWaiters}");
+        rig.Fx.Step("preparation completes", rig.Decoder.Release);
+        rig.Fx.UntilStep("shown", () => rig.Visible, 60);
+        rig.Fx.Check("none left", () => rig.View._videoPlayer!.PrepareWaiters == 0);
+    }
+
+    [Fact]
     public void Two_dialog_closings_show_two_different_games()
     {
         using var rig = new Rig(ThreeGames);
