@@ -103,6 +103,9 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal($"{width},{height},60/1,90", probe);
         Assert.Equal("audio", Probe("-select_streams", "a:0", "-show_entries", "stream=codec_type", "-of", "csv=p=0", video));
         Assert.Empty(Directory.GetFiles(_dir, ".out.mp4*"));
+        // A replay is not a play: nothing went to analytics or attribution.
+        Assert.False(File.Exists(Path.Combine(Data("video-play"), "analytics.jsonl")), "the replay sent analytics events");
+        Assert.False(File.Exists(Path.Combine(Data("video-play"), "attribution.jsonl")), "the replay sent attribution events");
     }
 
     private static string Probe(params string[] args)
