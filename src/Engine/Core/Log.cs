@@ -9,6 +9,18 @@ public static class Log
 {
     private static readonly ConcurrentDictionary<string, CompositeFormat?> Formats = new();
 
+    /// <summary>
+    /// Outside text made safe for one log line: at most <paramref name="max"/> characters, each control character
+    /// (a newline that could forge a line of its own among them) shown as '?'; null shows as "(none)".
+    /// </summary>
+    public static string Printable(string? text, int max = 64)
+    {
+        if (text == null) return "(none)";
+        var chars = text.Length > max ? text[..max].ToCharArray() : text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
