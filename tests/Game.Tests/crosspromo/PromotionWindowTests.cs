@@ -206,13 +206,16 @@ public sealed class PromotionWindowTests
         rig.Fx.Check("nothing opened, one error line", () => rig.Fx.Urls.Opened.Count == 0 && rig.Fx.ErrorLines.Count() == 1);
     }
 
-    [Fact]
-    public void The_rate_control_opens_the_games_own_store_page()
+    [Theory]
+    [InlineData("""{ "app": { "identifier": "a.b.c", "platform": "Android" } }""", "market://details?id=a.b.c")]
+    [InlineData("""{ "app": { "identifier": "a.b.c", "storePage": "https://store.example/abc" } }""", "https://store.example/abc")]
+    [InlineData("""{ "app": { "identifier": "a.b.c" } }""", "https://store.example/details?id=com.vexa.racer")]
+    public void The_rate_control_opens_the_games_own_store_page(string settings, string opened)
     {
         using var fx = new HeadlessFixture();
-        fx.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson("""{ "app": { "identifier": "a.b.c" } }"""));
+        fx.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson(settings));
         var review = fx.Build(() => fx.Object("Review").AddComponent<ReviewManager>());
         review.AskReview();
-        Assert.Equal(["market://details?id=a.b.c"], fx.Urls.Opened);
+        Assert.Equal([opened], fx.Urls.Opened);
     }
 }
