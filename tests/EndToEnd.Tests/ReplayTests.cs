@@ -90,6 +90,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("270x480", 270, 480)]
     public void A_short_video_of_a_replay_has_every_frame_at_60_fps_in_the_asked_size(string? size, int width, int height)
     {
+        Vexa.Testing.RequiredTool.Need("ffmpeg", "ffmpeg");
         string file = RecordHeadless("video");
         string video = Path.Combine(_dir, "out.mp4");
         string[] args = ["--replay", file, "--video", video, "--frames", "90", "--data-dir", Data("video-play")];
@@ -110,6 +111,7 @@ public sealed class ReplayTests : IDisposable
 
     private static string Probe(params string[] args)
     {
+        Vexa.Testing.RequiredTool.Need("ffprobe", "ffmpeg");
         var psi = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-v", "error" }.Concat(args)) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
