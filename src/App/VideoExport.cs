@@ -29,6 +29,8 @@ internal sealed class VideoExport
     private long _written;
     private long _lastFrame = -1;
     private double _time;
+    // Seconds of the replay before its first drawn frame (the start screen the picture skips); -1 until then.
+    private double _skipped = -1;
     private double _lastProgress = -1;
     private int _shownPercent = -1;
 
@@ -58,7 +60,7 @@ internal sealed class VideoExport
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             int limit = Math.Min(record.FrameCount, frames ?? int.MaxValue);
             double seconds = InputTape.Duration(record.Frames, record.FrameCount, limit, runtime.Clock.MaxDeltaTime);
-            return new VideoExport(path, runtime, record.Start.RealTime, (long)Math.Round(seconds * Fps), size);
+            return new VideoExport(path, runtime, record.Start.RealTime, (long)Math.Round((seconds + ReplayPlayback.HoldSeconds) * Fps), size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ReplayFormatException)
         {
@@ -79,9 +81,16 @@ internal sealed class VideoExport
         // The frame times summed since the replay began (a frame the window did not draw, while a scene was
         // still being laid out, is covered by the next one drawn).
         double now = _runtime.Clock.RealTime - _startTime;
+        if (_skipped < 0)
+        {
+            // The video starts with this frame, which covers its own frame time: what came before is left out, sound too.
+            _skipped = Math.Max(0, now - _runtime.Clock.UnscaledDeltaTime);
+            Audio.Skip(_skipped);
+            _time = _skipped;
+        }
         Audio.Advance(now - _time);
         _time = now;
-        long target = (long)Math.Round(_time * Fps);
+        long target = (long)Math.Round((_time - _skipped) * Fps);
         try
         {
             while (_written < target)
