@@ -107,8 +107,8 @@ public sealed class RaceRecorder : Component
         if (Bus.instance != null)
         {
             Bus.Subscribe<eOnStartLevel>(OnRaceStart);
-            // The replay's picture starts where the race does: the tap that leaves the start screen.
-            if (_playing != null) Bus.Subscribe<eOnInGameStart>(EndLeadIn);
+            // The replay's picture starts where the race does (after the start screen and the opening camera move).
+            if (_playing != null) Bus.Subscribe<eOnStartLevel>(EndLeadIn);
         }
         if (!IsReplaying && _start != null) GhostCar.TryCreate(_level, this);
         AttachReport();

@@ -40,12 +40,12 @@ public sealed class ReplayWatchTests
         recorder.Play(record, returnToLive: false, now: true);
         var tape = recorder.PlayingTape!;
         bool raceShown = false;
-        Bus.Subscribe<eOnInGameStart>(() => raceShown = true);
+        Bus.Subscribe<eOnStartLevel>(() => raceShown = true);
 
         f.Step("the start screen", () => f.Frames(1));
         f.Check("is skipped unseen", () => app.FastForward && !app.FastForwardShown);
         f.Check("under the label", () => badge.view!.ActiveSelf && badge.hint!.GetComponent<Text>()!.Content == ReplayBadge.HintText);
-        f.UntilStep("the recorded tap starts the race", () => raceShown, 60 * 20);
+        f.UntilStep("the recorded tap and the opening start the race", () => raceShown, 60 * 20);
         f.FramesStep("the race is seen", 60);
         f.Check("as it plays", () => !app.FastForward && !recorder.SkippingAhead && badge.view!.ActiveSelf);
 
