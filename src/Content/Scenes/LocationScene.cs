@@ -14,7 +14,7 @@ namespace Vexa.Content.Scenes;
 public static class LocationScene
 {
     /// <summary>Location scenes by name, in the order the catalogue plays them.</summary>
-    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon", "NightCity"];
+    public static readonly IReadOnlyList<string> Names = ["Meadow", "Canyon", "NightCity", "Desert", "SnowPass", "Coast"];
 
     public static void Build(string name) => ScenePart.BuildAll(Parts(name));
 
