@@ -76,12 +76,12 @@ public static class LocationStyles
     {
         Name = "Desert",
         SkyZenith = H("#1E6FD9"), SkyMid = H("#6FB2EE"), SkyHorizon = H("#F1E6C8"), FogStart = 190f, FogEnd = 600f,
-        LightDirection = new Vector3(0.12f, -1f, 0.18f), LightColor = new Color(1f, 0.97f, 0.88f), LightIntensity = 0.95f,
+        LightDirection = new Vector3(0.38f, -1f, 0.22f), LightColor = new Color(1f, 0.97f, 0.88f), LightIntensity = 0.95f,
         Ambient = new Color(0.5f, 0.46f, 0.42f), SunColor = H("#FFFBEA"), SunSize = 0.08f,
         Horizon = HorizonShape.Mesas, HorizonColor = H("#D8A878"), HorizonAccent = H("#C98A5A"),
         Asphalt = H("#6A6460"), LinePaint = H("#FFFFFF"), KerbA = H("#D9B13B"), KerbB = H("#3A3430"),
-        RailBeam = H("#B9AFA0"), RailPost = H("#8A7F70"), Verge = H("#DDBB82"),
-        Terrain = TerrainShape.Dunes, GroundLow = H("#E4C07E"), GroundHigh = H("#B8683C"), GroundAccent = H("#D29E5E"),
+        RailBeam = H("#B9AFA0"), RailPost = H("#8A7F70"), Verge = H("#D6B585"),
+        Terrain = TerrainShape.Dunes, GroundLow = H("#DCB98A"), GroundHigh = H("#B8683C"), GroundAccent = H("#C99A66"),
         PitWall = H("#A9683E"), PitFloor = H("#C9A06A"),
         PropDensity = 9f,
         Props =

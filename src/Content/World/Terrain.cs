@@ -167,7 +167,7 @@ public sealed class Terrain
                 if (side == 0)
                     return Smooth(18f, 90f, s) * (2f + 11f * WorldNoise.Fbm(wx / 110f, wz / 110f, 3)) + Smooth(150f, 400f, s) * 40f * WorldNoise.Fbm(wx / 300f, wz / 300f, 8);
                 // The beach runs down into the sea, which lies flat out to the horizon.
-                float shore = 30f + 14f * WorldNoise.Value(wz / 120f, 1.7f, 6);
+                float shore = 24f + 10f * WorldNoise.Value(wz / 120f, 1.7f, 6);
                 float beach = -2.4f * Smooth(14f, shore, s) + 0.35f * WorldNoise.Value(wx / 9f, wz / 9f, 2) * (1f - Smooth(shore - 6f, shore, s));
                 return MathF.Max(beach, SeaLevel);
             }
