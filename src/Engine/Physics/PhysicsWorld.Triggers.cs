@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         else return;
         // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
         if (o == _qPaired || o == trig || trig._owner == o._owner) return;
+        if (!Collider.PairWanted(trig, o)) { _qPaired = o; return; }
         var next = _qNext!;
         long key = PairKey(trig._id, o._id);
         if (next.ContainsKey(key)) { _qPaired = o; return; }
@@ -220,7 +221,7 @@ public sealed partial class PhysicsWorld
             e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
             e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) return;
         var o = e.Owner;
-        if (o == trig) return;
+        if (o == trig || !Collider.PairWanted(trig, o)) return;
         if (next.ContainsKey(PairKey(trig._id, o._id))) return;
         if (!Overlaps(shape, e.Shape)) return;
         _sweepHits.Add(index);
