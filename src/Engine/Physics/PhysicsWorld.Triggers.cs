@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
-    /// bodies spread most (an index sort: moving the entries themselves costs more than the whole sweep). Returns
+    /// bodies spread most across the ground (an index sort: moving the entries themselves costs more than the whole sweep). Returns
     /// that axis; <paramref name="maxLen"/> is the longest box along it among the ordered ones. Boxes much longer
     /// than a car (long sensors, stop walls) go to a short list that every static trigger checks, so that they do
     /// not widen every trigger's scan of the ordered ones.</summary>
@@ -140,8 +140,10 @@ public sealed partial class PhysicsWorld
             }
         }
         _bodyShapeCount = n;
+        // Across or along the road, never up: one body fallen far below (off the road, into a pit) would make height
+        // the widest spread while every car on the road shares the same few metres of it.
         var size = max - min;
-        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        int axis = size.X >= size.Z ? 0 : 2;
         if (_orderLo.Length < n) { _orderLo = new float[_bodyShapes.Length]; _order = new int[_bodyShapes.Length]; }
         int m = 0;
         _longShapes.Clear();
