@@ -24,9 +24,6 @@ public abstract class Collider : Component
     internal Rigidbody? _owner;
     internal readonly List<RigidBody> _staticBodies = new(1);
     internal readonly List<RigidBodyShape> _shapes = new(1);
-    // Shapes kept from the last time the collider left a body, with the rotation they were placed at, for reuse.
-    internal readonly List<RigidBodyShape> _spareShapes = new(1);
-    internal Quaternion _builtRotation;
     internal int _syncVersion = -1;
     internal int _queryStamp;
     internal int _triggerIndex = -1;

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         }
         rb._colliders.Clear();
         rb._wheels.Clear();
-        Park(rb._body!);
+        J.Remove(rb._body!);
         rb._body = null;
         rb._registered = false;
         rb.StoredVelocity = Vector3.Zero;
@@ -92,13 +92,18 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.Transform;
-        var body = TakeParked() ?? NewBody();
+        var body = J.CreateRigidBody();
         rb._body = body;
         rb._registered = true;
         rb._comOffset = rb.CenterOfMass * t.LossyScale;
         var rot = t.Rotation;
         SetPose(body, (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ(), rot.ToJ());
+        body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.FromDays(3650);
+        body.DeactivationThreshold = (0f, 0f);
         body.Tag = rb;
+        body.BeginCollide += arb => OnBeginCollide(body, arb);
+        body.EndCollide += arb => OnEndCollide(body, arb);
         UpdateMaterial(rb);
         UpdateMass(rb);
         if (rb.IsKinematic)
@@ -130,44 +135,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Bodies of rigid bodies that left the world wait here, static and without shapes, for the next one to join:
-    // Jitter2 cannot take a removed body back, and a fresh one (its contact sets, handlers and arrays) allocates.
-    private readonly List<RigidBody> _parked = new();
-
-    private RigidBody NewBody()
-    {
-        var body = J.CreateRigidBody();
-        body.AffectedByGravity = false;
-        body.DeactivationTime = TimeSpan.FromDays(3650);
-        body.DeactivationThreshold = (0f, 0f);
-        body.BeginCollide += arb => OnBeginCollide(body, arb);
-        body.EndCollide += arb => OnEndCollide(body, arb);
-        return body;
-    }
-
-    private RigidBody? TakeParked()
-    {
-        if (_parked.Count == 0) return null;
-        var body = _parked[^1];
-        _parked.RemoveAt(_parked.Count - 1);
-        return body;
-    }
-
-    /// <summary>Takes a body out of the simulation for later reuse: no contacts, no shapes, static, at rest.</summary>
-    private void Park(RigidBody body)
-    {
-        _arbiterBuffer.Clear();
-        foreach (var arb in body.Contacts) _arbiterBuffer.Add(arb);
-        foreach (var arb in _arbiterBuffer) J.Remove(arb);
-        _arbiterBuffer.Clear();
-        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
-        body.MotionType = MotionType.Static;
-        body.Tag = null;
-        _parked.Add(body);
-    }
-
     /// <summary>Nearest enabled body in the world on the collider's object or an ancestor (mesh colliders: none).</summary>
     private static Rigidbody? ResolveRegistered(Collider c)
     {
@@ -192,7 +159,7 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             GetPlacement(c, rb, out var relPos, out var relRot);
-            BuildOrReuseShapes(c, relPos, relRot, scale);
+            c.BuildShapes(c._shapes, relPos, relRot, scale);
             var body = rb._body!;
             foreach (var s in c._shapes)
             {
@@ -234,22 +201,6 @@ public sealed partial class PhysicsWorld
             }
         }
         if (c.IsTrigger && c._shapes.Count > 0) AddTrigger(c);
-    }
-
-    /// <summary>Takes back the shapes a collider had on its last body when they can be placed again as they are
-    /// (a pooled object switched on again), else builds new ones.</summary>
-    private static void BuildOrReuseShapes(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
-    {
-        if (c._spareShapes.Count > 0 && c._builtRotation == relRot)
-        {
-            c._shapes.AddRange(c._spareShapes);
-            c._spareShapes.Clear();
-            if (c.TryResize(relPos, relRot, scale)) return;
-            c._shapes.Clear();
-        }
-        c._spareShapes.Clear();
-        c.BuildShapes(c._shapes, relPos, relRot, scale);
-        c._builtRotation = relRot;
     }
 
     /// <summary>Where a collider's own frame sits in its body's simulation frame (origin at the centre of mass).</summary>
@@ -300,8 +251,6 @@ public sealed partial class PhysicsWorld
         }
         foreach (var s in c._shapes) _shapesById.Remove(s.ShapeId);
         if (c._triggerIndex >= 0) RemoveTrigger(c);
-        // A body's shapes are off it now or once it is parked: they can serve the collider's next body.
-        if (rb != null) { c._spareShapes.Clear(); c._spareShapes.AddRange(c._shapes); }
         c._shapes.Clear();
         c._owner = null;
         c._registered = false;

@@ -151,7 +151,6 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_bodies.Count > 0 || _statics.Count > 0 || _triggers.Count > 0 || _pendingBodies.Count > 0 || _pendingColliders.Count > 0) return;
         _world.Dispose();
         _world = null;
-        _parked.Clear();
         _shapesById.Clear();
         _contacts.Clear();
         _triggerPairs.Clear();

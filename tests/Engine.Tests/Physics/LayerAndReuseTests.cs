@@ -57,7 +57,7 @@ public sealed class LayerAndReuseTests
     }
 
     /// <summary>
-    /// A body switched off and on again, as a pooled object is, simulates as a new one did: dropped at the same
+    /// A body switched off and on again, as a pooled object is, simulates as it did when new: dropped at the same
     /// place it falls, lands and pairs with the same colliders, and it leaves nothing behind where it was.
     /// </summary>
     [Fact]
@@ -98,6 +98,34 @@ public sealed class LayerAndReuseTests
             f.Frames(90);
             Assert.Equal(firstDrop, journal.Order().ToList());
             Assert.Equal(restY, crate.Transform.Position.Y, 3);
+        }
+    }
+
+    /// <summary>Moves its object's transform along +x every physics step, the way traffic cars are driven.</summary>
+    private sealed class Mover : Component
+    {
+        protected override void FixedUpdate() => Transform.Position += new Vector3(6f * Time.DeltaTime, 0, 0);
+    }
+
+    /// <summary>A kinematic body driven by its transform, switched off and on again, still enters and leaves the
+    /// triggers it drives through, as a traffic car from the pool does.</summary>
+    [Fact]
+    public void A_kinematic_body_switched_off_and_on_again_still_drives_through_triggers()
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        Box("zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true, journal: journal);
+        var car = Box("car", new Vector3(-4, 0, 0), Vector3.One, BodyKind.Kinematic, gravity: false);
+        car.AddComponent<Mover>();
+        for (int round = 0; round < 3; round++)
+        {
+            journal.Clear();
+            f.Frames(90); // from x = -4 to 5: through the zone
+            Assert.Equal(new[] { "zone+car", "zone-car" }, journal);
+            car.SetActive(false);
+            f.Frames(2);
+            car.Transform.Position = new Vector3(-4, 0, 0);
+            car.SetActive(true);
         }
     }
 }
