@@ -26,12 +26,24 @@ public static class MergeCarFactory
         public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
         public Material MarkPaint { get; } = new(Color.White) { Name = "KindMark", Unlit = true };
         public Mesh? Mark { get; set; }
+
+        private readonly Dictionary<(RoofLoad, int), Mesh> _roofs = new();
+
+        /// <summary>The roof load of a rate's view, made on first use.</summary>
+        public Mesh Roof(RoofLoad load, int rate)
+        {
+            lock (_roofs)
+            {
+                if (!_roofs.TryGetValue((load, rate), out var mesh)) _roofs[(load, rate)] = mesh = RoofLoads.Build(load, Specs[rate]);
+                return mesh;
+            }
+        }
     }
 
     /// <summary>Length of the kind's shape mark on the pad behind the car (shown with the colour aid on).</summary>
     public const float RoadMarkSize = 1.5f;
 
-    public static GameObject Build(string name, Views views, int kind)
+    public static GameObject Build(string name, Views views, int kind, RoofLoad roof = RoofLoad.None)
     {
         var glow = KindPalette.Usual[kind];
         var specs = views.Specs;
@@ -60,6 +72,11 @@ public static class MergeCarFactory
             });
             foreach (var w in spec.WheelPositions())
                 Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
+            if (roof != RoofLoad.None)
+            {
+                int rate = i;
+                Child(view, "RoofLoad", new Vector3(0f, spec.Top, spec.CabinOffset)).AddComponent<MeshRenderer>(r => { r.Mesh = views.Roof(roof, rate); r.Material = views.Paint; });
+            }
             Child(view, "Glow", new Vector3(0f, 0.04f, 0f)).AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = views.Plates[i];
@@ -74,6 +91,7 @@ public static class MergeCarFactory
             {
                 float m = TrafficContent.TriggerMargin;
                 c.IsTrigger = true;
+                c.TriggerLayers = ColliderLayers.AllButRoad;
                 c.Size = new Vector3(MathF.Max(spec.Width, spec.Track + spec.WheelWidth) + 2f * m, spec.Top + 2f * m, spec.Length + 2f * m);
                 c.Center = new Vector3(0f, spec.Top * 0.5f, 0f);
             });
@@ -86,6 +104,7 @@ public static class MergeCarFactory
         near.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
+            c.TriggerLayers = ColliderLayers.AllButRoad;
             c.Size = new Vector3(OpponentSensorWidth, 3f, OpponentSensorLength);
             c.Center = new Vector3(0f, 1.5f, -OpponentSensorLength * 0.5f);
         });
