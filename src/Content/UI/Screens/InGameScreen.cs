@@ -21,8 +21,9 @@ public static class InGameScreen
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
         Hud(screen);
 
-        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car.
-        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -470), new Vector2(860, 300));
+        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car
+        // and under the progress bar.
+        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -500), new Vector2(860, 300));
         var tutorial = hint.AddComponent<InGameTutorial>();
         Paint(hint, Pill, 60);
         Label("Text", hint, "DRAG TO STEER", 78, Top, new Vector2(0, -70), new Vector2(820, 100), outline: Ink);
