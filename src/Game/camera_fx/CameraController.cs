@@ -37,6 +37,8 @@ public sealed class CameraController : Component
     public float sightTurnSpeed = 8f;
     /// <summary>Sight guard: how fast the camera backs off a vehicle too close to fit the view, metres per second.</summary>
     public float sightBackOffSpeed = 12f;
+    /// <summary>Sight guard: the most the camera's seat moves back for a vehicle too close to fit the view.</summary>
+    public float maxBackOff = 12f;
     /// <summary>Path mode: a vehicle heading more than this many degrees off the road (or tilted as far) is followed along the road's heading.</summary>
     public float steadyAngle = 35f;
     /// <summary>Sight guard: height over the vehicle's top of the second line of sight kept clear.</summary>
@@ -54,7 +56,7 @@ public sealed class CameraController : Component
     /// <summary>Sight guard: the most the camera rises in one step to see over a surface between it and the vehicle.</summary>
     public float maxSightLift = 6f;
     /// <summary>A vehicle this far under the ground it last drove on has fallen: the camera stays up at the edge and watches it go.</summary>
-    public float fallDepth = 2.5f;
+    public float fallDepth = 1f;
     /// <summary>Watching a fall: the least height over that ground the camera keeps.</summary>
     public float fallWatchHeight = 4f;
     /// <summary>Watching a fall: how far under that ground the camera still looks down after the vehicle.</summary>
@@ -73,6 +75,7 @@ public sealed class CameraController : Component
     private float _lift;
     private float _airTime;
     private float _groundY = float.NaN;
+    private float _backOff;
 
     /// <summary>The height the camera currently adds for a vehicle in the air.</summary>
     public float Lift => _lift;
@@ -128,7 +131,7 @@ public sealed class CameraController : Component
                 float dt = Time.FixedDeltaTime;
                 if (WatchFall(dt)) { yield return WaitForPhysicsStep.Instance; continue; }
                 UpdateLift(dt);
-                if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f);
+                if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f) + followOffset.Normalized() * _backOff;
                 Transform.Position = SmoothDamp(Transform.Position, _followPosition, ref _velocity, followSmooth, followSpeed, dt);
                 if (_lookAtTarget)
                 {
@@ -157,6 +160,7 @@ public sealed class CameraController : Component
                 UpdateLift(dt);
                 var lookPoint = t.Position + forward * lookShiftPoint.Z + new Vector3(0f, lookShiftPoint.Y, 0f);
                 var seatPoint = t.Position + forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y + _lift, 0f);
+                seatPoint += (seatPoint - t.Position).Normalized() * _backOff;
                 var to = (lookPoint - Transform.Position).Normalized();
                 if (to != Vector3.Zero)
                     Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(to), Mathf.Clamp01(dt * pathLookSpeed));
@@ -248,6 +252,8 @@ public sealed class CameraController : Component
             if (!CameraSight.Blocked(from, Transform.Position, out var hit, endSlack: 0f)) continue;
             // Over the car (a finish arch's banner it drives under) the upper line is no reason to come down onto its roof.
             if (line == 1 && hit.Distance < sightMinDistance) continue;
+            // The underside of the road over a car that has sunk under it: following would take the camera under the world.
+            if (hit.Normal.Y < -0.5f) continue;
             var back = (from - hit.Point).Normalized();
             Transform.Position = hit.Point + back * sceneryMargin;
             _velocity = Vector3.Zero;
@@ -277,7 +283,6 @@ public sealed class CameraController : Component
         if (_camera == null) return;
         var centre = CameraSight.BodyCentre(t);
         bool inFront = CameraSight.ViewportExtent(_camera, t, out var min, out var max);
-        float low = sightMargin, high = 1f - sightMargin;
         if (!inFront)
         {
             // A corner behind the lens: look at the middle and back off along the line to it.
@@ -287,18 +292,26 @@ public sealed class CameraController : Component
             BackOff(centre, dt);
             return;
         }
-        float shiftX = EdgeShift(min.X, max.X, low, high), shiftY = EdgeShift(min.Y, max.Y, low, high);
+        // The middle is kept a margin in from the edges; the rest of the car only inside the view.
+        var middle = _camera.WorldToViewportPoint(centre);
+        const float inset = 0.02f;
+        bool partOut = min.X < 0f || min.Y < 0f || max.X > 1f || max.Y > 1f;
+        float shiftX = partOut ? EdgeShift(min.X, max.X, inset, 1f - inset) : 0f, shiftY = partOut ? EdgeShift(min.Y, max.Y, inset, 1f - inset) : 0f;
+        if (shiftX == 0f) shiftX = EdgeShift(middle.X, middle.X, sightMargin, 1f - sightMargin);
+        if (shiftY == 0f) shiftY = EdgeShift(middle.Y, middle.Y, sightMargin, 1f - sightMargin);
         if (shiftX != 0f || shiftY != 0f)
         {
             // The world point now at the spot the view's middle should move to, at the car's depth.
             float depth = MathF.Max(_camera.NearClip, _camera.WorldToViewportPoint(centre).Z);
             var aim = _camera.ViewportToWorldPoint(new Vector3(0.5f + shiftX, 0.5f + shiftY, depth)) - Transform.Position;
             // A part already out of the view is brought back at once, within a few steps; one only near an edge, gently.
-            bool outside = min.X < 0f || min.Y < 0f || max.X > 1f || max.Y > 1f;
             if (aim.LengthSquared() > 1e-6f)
-                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Quat.LookRotation(aim.Normalized()), Mathf.Clamp01(dt * sightTurnSpeed * (outside ? 4f : 1f)));
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Quat.LookRotation(aim.Normalized()), Mathf.Clamp01(dt * sightTurnSpeed * (partOut ? 4f : 1f)));
         }
-        if (max.X - min.X > high - low || max.Y - min.Y > high - low) BackOff(centre, dt);
+        // Too big for the view: the seat moves back along its own line, and comes in again once there is room.
+        float span = MathF.Max(max.X - min.X, max.Y - min.Y);
+        if (span > 1f - sightMargin) _backOff = MathF.Min(maxBackOff, _backOff + sightBackOffSpeed * dt);
+        else if (span < (1f - sightMargin) * 0.8f) _backOff = MathF.Max(0f, _backOff - sightBackOffSpeed * 0.5f * dt);
     }
 
     /// <summary>How far the view's middle should move along one axis to bring the span [min, max] inside [low, high].</summary>
@@ -310,7 +323,7 @@ public sealed class CameraController : Component
         return 0f;
     }
 
-    /// <summary>Moves the camera away from a point it is too close to see whole, at most <see cref="sightBackOffSpeed"/> a second.</summary>
+    /// <summary>Moves the camera straight away from a point with part of it behind the lens, at <see cref="sightBackOffSpeed"/> a second.</summary>
     private void BackOff(Vector3 centre, float dt)
     {
         var away = (Transform.Position - centre).Normalized();

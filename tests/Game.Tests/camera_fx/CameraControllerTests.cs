@@ -95,6 +95,8 @@ public sealed class CameraControllerTests
     public void Only_the_players_path_switches_between_path_and_follow_mode()
     {
         using var shot = new Shot();
+        // A view wide enough to hold the whole car from the close path seat, so the sight guard stays out of it.
+        shot.Camera.FieldOfView = 100f;
         shot.Opponent.Path = shot.Road;
         shot.Seconds(1.5f);
         Near(FollowOffset, shot.Position);
@@ -248,5 +250,53 @@ public sealed class CameraControllerTests
         shot.Player._isOnGround = true;
         shot.Seconds(2f);
         Assert.True(shot.Controller.Lift < 0.05f, $"lift {shot.Controller.Lift} after landing");
+    }
+
+    [Theory]
+    // Path mode looking at the car, the view narrowed so that the car, seen from its seat, is too big to fit: the
+    // camera backs off until all of it shows.
+    [InlineData(true, 20f, false)]
+    // Follow mode, the car slid to the side until a part of it leaves the view while its middle is still well in.
+    [InlineData(false, 50f, true)]
+    public void The_whole_car_is_kept_in_view_not_just_its_middle(bool pathMode, float fieldOfView, bool slide)
+    {
+        using var shot = new Shot();
+        if (pathMode)
+        {
+            shot.Controller.lookShiftPoint = Vector3.Zero;
+            shot.Player.Path = shot.Road;
+        }
+        shot.Seconds(1.5f);
+        shot.Camera.FieldOfView = fieldOfView;
+        // The follow point stays put while the car slides: the camera only sees it go.
+        for (int i = 0; slide && i < 400 && CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform); i++)
+        {
+            shot.Player.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            shot.Controller.followOffset -= new Vector3(0.05f, 0f, 0f);
+        }
+        Assert.True(CameraSight.InFrustum(shot.Camera, CameraSight.BodyCentre(shot.Player.Transform), shot.Controller.sightMargin), "the car's middle should start in view");
+        Assert.False(CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform), "the car should start partly out of view");
+        shot.Seconds(2f);
+        Assert.True(CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} looking {shot.Controller.Transform.Forward} cuts the car off");
+    }
+
+    [Fact]
+    public void A_car_falling_off_the_road_is_watched_from_the_edge_not_followed_into_the_void()
+    {
+        using var shot = new Shot();
+        Wall(shot, new Vector3(0f, -0.6f - 0.5f, 0f), new Vector3(30f, 1f, 200f)); // the road under the car
+        shot.Seconds(1.5f);
+        float ground = -0.6f, startY = shot.Position.Y;
+        // Off the road's end: the car sinks away, 20 m in two seconds.
+        for (int i = 0; i < 120; i++)
+        {
+            shot.Player.Transform.Position += new Vector3(0f, -20f / 120f, 0.1f);
+            shot.Rig.F.Frames(1);
+            Assert.True(shot.Position.Y >= ground + shot.Controller.fallWatchHeight - 0.01f, $"frame {i}: camera down at {shot.Position}");
+        }
+        Assert.True(shot.Position.Y > startY - 1f, $"the camera followed the car down: {shot.Position}");
+        // It looks down after the car, no further than just under the road's level: the picture keeps the road's edge.
+        var forward = shot.Controller.Transform.Forward;
+        Assert.True(forward.Y < -0.2f && forward.Y > -0.95f, $"looking {forward}");
     }
 }
