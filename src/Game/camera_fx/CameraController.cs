@@ -37,6 +37,8 @@ public sealed class CameraController : Component
     public float sightTurnSpeed = 8f;
     /// <summary>Sight guard: how fast the camera backs off a vehicle too close to fit the view, metres per second.</summary>
     public float sightBackOffSpeed = 12f;
+    /// <summary>Sight guard after the finish: how fast the camera steps sideways around scenery in the way, metres per second.</summary>
+    public float sightStepSpeed = 8f;
     /// <summary>Sight guard: the most the camera's seat moves back for a vehicle too close to fit the view.</summary>
     public float maxBackOff = 12f;
     /// <summary>Path mode: a vehicle heading more than this many degrees off the road (or tilted as far) is followed along the road's heading.</summary>
@@ -254,6 +256,12 @@ public sealed class CameraController : Component
             if (line == 1 && hit.Distance < sightMinDistance) continue;
             // The underside of the road over a car that has sunk under it: following would take the camera under the world.
             if (hit.Normal.Y < -0.5f) continue;
+            if (!_followByTarget)
+            {
+                // Watching from where it stopped (the finish): a pillar coming between is stepped around, not walked up to.
+                if (line == 0) StepAside(hit, body, dt);
+                continue;
+            }
             var back = (from - hit.Point).Normalized();
             Transform.Position = hit.Point + back * sceneryMargin;
             _velocity = Vector3.Zero;
@@ -312,6 +320,20 @@ public sealed class CameraController : Component
         float span = MathF.Max(max.X - min.X, max.Y - min.Y);
         if (span > 1f - sightMargin) _backOff = MathF.Min(maxBackOff, _backOff + sightBackOffSpeed * dt);
         else if (span < (1f - sightMargin) * 0.8f) _backOff = MathF.Max(0f, _backOff - sightBackOffSpeed * 0.5f * dt);
+    }
+
+    /// <summary>Moves the camera sideways off the line of sight, away from the side the scenery in the way stands on.</summary>
+    private void StepAside(RaycastHit hit, Vector3 body, float dt)
+    {
+        var toCar = (body - Transform.Position).Horizontal().Normalized();
+        if (toCar == Vector3.Zero) return;
+        var right = new Vector3(toCar.Z, 0f, -toCar.X);
+        float side = Vector3.Dot(hit.Collider.Bounds.Center - hit.Point, right) >= 0f ? 1f : -1f;
+        var step = right * (-side * sightStepSpeed * dt);
+        if (CameraSight.Blocked(Transform.Position, Transform.Position + step * 4f, out _, endSlack: 0f)) return;
+        Transform.Position += step;
+        _followPosition += step;
+        _velocity = Vector3.Zero;
     }
 
     /// <summary>How far the view's middle should move along one axis to bring the span [min, max] inside [low, high].</summary>

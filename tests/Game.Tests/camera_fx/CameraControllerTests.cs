@@ -299,4 +299,23 @@ public sealed class CameraControllerTests
         var forward = shot.Controller.Transform.Forward;
         Assert.True(forward.Y < -0.2f && forward.Y > -0.95f, $"looking {forward}");
     }
+
+    [Fact]
+    public void After_the_finish_a_pillar_coming_between_is_stepped_around_not_walked_up_to()
+    {
+        using var shot = new Shot();
+        shot.Seconds(1.5f);
+        Bus.SetEvent(new eOnPlayerFinish { Number = 0 });
+        // A pillar a little to the left of the line the car drives on, between where the camera stops and where the car goes.
+        var pillar = new Vector3(-1.5f, 4f, 8f);
+        Wall(shot, pillar, new Vector3(0.9f, 8f, 0.9f));
+        for (int i = 0; i < 180; i++)
+        {
+            shot.Player.Transform.Position += new Vector3(-0.04f, 0f, 0.25f);
+            shot.Rig.F.Frames(1);
+            var p = shot.Position;
+            Assert.True(new Vector2(p.X - pillar.X, p.Z - pillar.Z).Length() > 5f, $"frame {i}: camera at {p} walked up to the pillar");
+        }
+        Assert.True(CameraSight.Sees(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} does not see the car at {shot.Player.Transform.Position}");
+    }
 }
