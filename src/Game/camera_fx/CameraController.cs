@@ -300,13 +300,10 @@ public sealed class CameraController : Component
             BackOff(centre, dt);
             return;
         }
-        // The middle is kept a margin in from the edges; the rest of the car only inside the view.
-        var middle = _camera.WorldToViewportPoint(centre);
-        const float inset = 0.02f;
+        // The whole car is kept a margin in from the edges.
+        float low = sightMargin, high = 1f - sightMargin;
         bool partOut = min.X < 0f || min.Y < 0f || max.X > 1f || max.Y > 1f;
-        float shiftX = partOut ? EdgeShift(min.X, max.X, inset, 1f - inset) : 0f, shiftY = partOut ? EdgeShift(min.Y, max.Y, inset, 1f - inset) : 0f;
-        if (shiftX == 0f) shiftX = EdgeShift(middle.X, middle.X, sightMargin, 1f - sightMargin);
-        if (shiftY == 0f) shiftY = EdgeShift(middle.Y, middle.Y, sightMargin, 1f - sightMargin);
+        float shiftX = EdgeShift(min.X, max.X, low, high), shiftY = EdgeShift(min.Y, max.Y, low, high);
         if (shiftX != 0f || shiftY != 0f)
         {
             // The world point now at the spot the view's middle should move to, at the car's depth.
@@ -318,8 +315,8 @@ public sealed class CameraController : Component
         }
         // Too big for the view: the seat moves back along its own line, and comes in again once there is room.
         float span = MathF.Max(max.X - min.X, max.Y - min.Y);
-        if (span > 1f - sightMargin) _backOff = MathF.Min(maxBackOff, _backOff + sightBackOffSpeed * dt);
-        else if (span < (1f - sightMargin) * 0.8f) _backOff = MathF.Max(0f, _backOff - sightBackOffSpeed * 0.5f * dt);
+        if (span > high - low) _backOff = MathF.Min(maxBackOff, _backOff + sightBackOffSpeed * dt);
+        else if (span < (high - low) * 0.8f) _backOff = MathF.Max(0f, _backOff - sightBackOffSpeed * 0.5f * dt);
     }
 
     /// <summary>Moves the camera sideways off the line of sight, away from the side the scenery in the way stands on.</summary>
