@@ -235,6 +235,25 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void A_body_right_in_front_of_the_lens_is_not_drawn_at_all()
+    {
+        using var shot = new Shot();
+        shot.Rig.F.Build(() => shot.Controller.GameObject.AddComponent<CameraOcclusionFade>());
+        shot.Seconds(1.5f);
+        // Beside the line to the car, a couple of metres in front of the lens (a racer on the grid beside the camera).
+        var renderer = shot.Rig.F.Build(() =>
+        {
+            var at = shot.Position + shot.Controller.Transform.Forward * 2f + shot.Controller.Transform.Right * 1.5f;
+            var go = shot.Rig.F.Object("Beside", at);
+            go.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            go.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4f));
+            return go.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Box(new Vector3(2f, 1.5f, 4f)));
+        });
+        shot.Seconds(0.2f);
+        Assert.Equal(0f, renderer.Fade);
+    }
+
+    [Fact]
     public void The_camera_lifts_while_the_car_is_in_the_air_and_settles_when_it_lands()
     {
         using var shot = new Shot();
