@@ -39,6 +39,8 @@ if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is 
 }
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
+// Debug lines always reach the log file; the terminal shows them only when asked.
+runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
 ContentRegistry.RegisterAll(runtime);
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;

@@ -24,11 +24,12 @@ public sealed class RaceReport : Component
     private bool _reported;
     private double _startTime;
     private int _merges;
-    private int _place;
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
 
+    /// <summary>While set (a replay shown in the game), results are kept in <see cref="Lines"/> but not printed or counted.</summary>
+    public bool Silent { get; set; }
     public int ResultsWritten { get; private set; }
     /// <summary>Raised with each level's result, right after its line was written.</summary>
     public event Action<ReplayResult>? Reported;
@@ -57,7 +58,6 @@ public sealed class RaceReport : Component
         _racing = false;
         _reported = false;
         _merges = 0;
-        _place = 0;
         _player = null;
         _frames = _seen = 0;
         _outFor = _longestOut = 0;
@@ -76,28 +76,30 @@ public sealed class RaceReport : Component
     {
         if (_reported) return;
         _reported = true;
-        int place = _place > 0 ? _place : PlaceByPosition();
+        // The one place every display of the result shows (a race stopped by the time limit: where it stands).
+        int place = LevelController.PlaceOfPlayer();
         int coins = CoinsManager.instance?.LevelCoins ?? 0;
         double seconds = _racing ? Time.GameTimeExact - _startTime : 0;
         string line = string.Format(CultureInfo.InvariantCulture,
             "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0}",
             PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds);
         Lines.Add(line);
-        Output.WriteLine(line);
-        Output.Flush();
+        var output = Silent ? TextWriter.Null : Output;
+        output.WriteLine(line);
+        output.Flush();
         Log.Info(line);
         if (stats)
         {
             string statsLine = string.Format(CultureInfo.InvariantCulture, "stats: level={0} in_view={1:0.000} longest_out_s={2:0.00}",
                 PlayerData.CurrentLevel + 1, _frames == 0 ? 1.0 : _seen / (double)_frames, _longestOut);
             Lines.Add(statsLine);
-            Output.WriteLine(statsLine);
-            Output.Flush();
+            output.WriteLine(statsLine);
+            output.Flush();
             Log.Info(statsLine);
         }
-        ResultsWritten++;
+        if (!Silent) ResultsWritten++;
         Reported?.Invoke(new ReplayResult { Outcome = outcome, Place = place, Merges = _merges, Coins = coins, Seconds = seconds, Line = line });
-        if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
+        if (!Silent && levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
     }
 
     /// <summary>
@@ -119,17 +121,5 @@ public sealed class RaceReport : Component
             _outFor += Time.DeltaTime;
             _longestOut = Math.Max(_longestOut, _outFor);
         }
-    }
-
-    /// <summary>The player's place when it did not cross the finish: one more than the racers ahead of it.</summary>
-    private static int PlaceByPosition()
-    {
-        var player = World.FindFirst<PlayerVehicle>();
-        if (player == null) return 1;
-        float z = player.Transform.Position.Z;
-        int ahead = 0;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (!pool.IsPlayer && pool.CurVehicle != null && pool.CurVehicle.Transform.Position.Z > z) ahead++;
-        return ahead + 1;
     }
 }

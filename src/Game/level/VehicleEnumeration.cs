@@ -64,16 +64,35 @@ public sealed class VehicleEnumeration : Component
         }
     }
 
+    /// <summary>
+    /// The player's place in the standings at this moment: one more than the racers further along the road than
+    /// the player's tracker, among the participants of the last rebuild (every active tracker when there was none).
+    /// Racers level with the player do not count as ahead. 1 when the player has no tracker.
+    /// </summary>
+    public static int PlayerPlaceNow()
+    {
+        var listed = World.FindFirst<VehicleEnumeration>()?.trackers;
+        IEnumerable<Tracker> racers = listed is { Count: > 0 } ? listed : World.FindAll<Tracker>().Where(t => t.IsActiveAndEnabled);
+        Tracker? own = null;
+        foreach (var t in racers)
+            if (t.GameObject.GetComponentInParent<VehiclePool>() is { IsPlayer: true }) { own = t; break; }
+        if (own == null) return 1;
+        int ahead = 0;
+        foreach (var t in racers.Distinct())
+            if (t != own && t.Position > own.Position) ahead++;
+        return ahead + 1;
+    }
+
     private IEnumerator Tracking()
     {
         UpdateList();
-        // One event and one wait, refilled each time: subscribers read the standings while the event is raised.
-        var tracking = new eOnTracking();
         WaitForSeconds? wait = null;
         while (true)
         {
             if (wait == null || wait.Seconds != scanPeriod) wait = new WaitForSeconds(scanPeriod);
             yield return wait;
+            // A new list each period: a subscriber may keep the standings it was given.
+            var tracking = new eOnTracking { Trackers = new List<Tracker>(trackers.Count) };
             SortInto(trackers, tracking.Trackers);
             Events.SetEvent(tracking);
         }
