@@ -36,7 +36,7 @@ public sealed class Canvas : Component, IRegistered
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
     public int SortOrder { get; set; }
     /// <summary>Reference units the window's shorter side spans at interface size 1 (<see cref="CanvasScaleMode.Interface"/>).</summary>
-    public float ShorterSideUnits { get; set; } = 1500f;
+    public float ShorterSideUnits { get; set; } = 1920f;
     /// <summary>The least room, in reference units, a canvas keeps whatever the interface size (<see cref="CanvasScaleMode.Interface"/>).</summary>
     public Vector2 MinimumUnits { get; set; } = new(1040f, 1320f);
 

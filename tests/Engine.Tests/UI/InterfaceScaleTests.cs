@@ -19,12 +19,12 @@ public sealed class InterfaceScaleTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
-    public void In_landscape_it_grows_with_the_shorter_side_and_keeps_room_for_the_layout(int w, int h)
+    public void In_landscape_the_setting_grows_it_with_the_shorter_side_and_keeps_room_for_the_layout(int w, int h)
     {
         float fitted = Expand.ComputeScale(w, h, 1f), full = Interface.ComputeScale(w, h, 1f);
-        Assert.True(full > fitted * 1.2f, $"{full} vs {fitted}");
+        Assert.Equal(fitted, full, 4);
         float largest = Interface.ComputeScale(w, h, 1.5f);
-        Assert.True(largest >= full);
+        Assert.True(largest > full * 1.35f, $"{largest} vs {full}");
         var room = new Vector2(w, h) / largest;
         Assert.True(room.X >= Interface.MinimumUnits.X - 0.5f && room.Y >= Interface.MinimumUnits.Y - 0.5f, $"{room}");
     }
