@@ -31,7 +31,16 @@ if (options.Replay != null)
     if (replay == null) return 2;
 }
 
+// A record is written only as a regular file or a new name: never onto a device, a folder or through a link.
+if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is { } recordProblem)
+{
+    Console.Error.WriteLine($"error: --record {options.Record} {recordProblem}; only a regular file or a new name is written");
+    return 2;
+}
+
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
+// Debug lines always reach the log file; the terminal shows them only when asked.
+runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
 ContentRegistry.RegisterAll(runtime);
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;

@@ -22,7 +22,7 @@ internal static class AppProcess
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (virtualScreen && !HasDisplay)
         {
-            if (!OnPath("xvfb-run")) throw new Xunit.Sdk.XunitException("no display and no xvfb-run: install xvfb and xauth (.ci/run does)");
+            Vexa.Testing.RequiredTool.Need("xvfb-run", "xvfb");
             psi.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) psi.ArgumentList.Add(a);
         }
@@ -41,7 +41,4 @@ internal static class AppProcess
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
-
-    private static bool OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
 }

@@ -71,11 +71,12 @@ public sealed class FileAnalytics : IAnalytics
         string line = ToJsonLine(e);
         _log.Info("Analytics: " + line);
         if (_path == null || _writeFailed) return;
-        try { File.AppendAllText(_path, line + "\n"); }
+        // Only ever a regular file of the data folder: never through a link, never blocking on a pipe.
+        try { OutsideFile.Append(_path, System.Text.Encoding.UTF8.GetBytes(line + "\n")); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
-            _log.Error($"Analytics file {_path} cannot be written ({x.Message}); events are only logged from now on");
+            _log.Error($"Analytics file {_path} cannot be written ({OutsideFile.OneLine(x.Message)}); events are only logged from now on");
         }
     }
 }

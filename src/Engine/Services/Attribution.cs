@@ -78,11 +78,12 @@ public sealed class LocalAttribution : IAttribution
         }, LineJson);
         _log.Info("Attribution: " + line);
         if (_path == null || _writeFailed) return;
-        try { File.AppendAllText(_path, line + "\n"); }
+        // Only ever a regular file of the data folder: never through a link, never blocking on a pipe.
+        try { OutsideFile.Append(_path, System.Text.Encoding.UTF8.GetBytes(line + "\n")); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
-            _log.Error($"Attribution file {_path} cannot be written ({x.Message}); records are only logged from now on");
+            _log.Error($"Attribution file {_path} cannot be written ({OutsideFile.OneLine(x.Message)}); records are only logged from now on");
         }
     }
 

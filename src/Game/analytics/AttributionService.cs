@@ -18,8 +18,8 @@ public sealed class AttributionService : Component
     public static string ApiKey =>
         Runtime.Current.Services.Find<IServiceSettings>()?.Section<AttributionSettings>("attribution").ApiKey ?? "";
 
-    // At start rather than at creation: the hosts install the device services after the first scene is built.
-    protected override void Start() => Connect();
+    // When created: the hosts install the device services before they build the first scene.
+    protected override void Awake() => Connect();
 
     public void Connect()
     {

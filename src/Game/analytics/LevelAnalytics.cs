@@ -49,6 +49,7 @@ public sealed class LevelAnalytics : Component
     public void OnLevelStart()
     {
         EnsureRun();
+        if (GameObject.Runtime.Replaying) return; // a replay is not a start, nor a restart
         int n = _curLevel;
         if (_lastLevel == n) _countRestarts++;
         else

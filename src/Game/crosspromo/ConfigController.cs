@@ -9,9 +9,18 @@ public sealed class PromotionSettings : ISettingsSection
     public double TimeoutSeconds { get; set; } = 20;
 
     public string? Problem() =>
-        CatalogueUrl.Length > 0 && !(Uri.TryCreate(CatalogueUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp))
-            ? $"catalogueUrl must be an http(s) address, not '{CatalogueUrl}'"
+        CatalogueUrl.Length > 0 && !IsAllowedAddress(CatalogueUrl)
+            ? $"catalogueUrl must be an https address (plain http only on this machine's loopback), not '{Log.Printable(CatalogueUrl, 200)}'"
             : TimeoutSeconds is > 0 and <= 300 ? null : $"timeoutSeconds must be in (0, 300], not {TimeoutSeconds}";
+
+    /// <summary>An https address, or a plain http one on a loopback host (a local server, as in tests).</summary>
+    public static bool IsAllowedAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u)
+        && (u.Scheme == Uri.UriSchemeHttps || (u.Scheme == Uri.UriSchemeHttp && IsLoopback(u)));
+
+    /// <summary>The host is this machine: "localhost" or a loopback address.</summary>
+    public static bool IsLoopback(Uri u) =>
+        u.IsLoopback || (System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip));
 }
 
 /// <summary>
@@ -52,6 +61,14 @@ public sealed class ConfigController : Component
 
     private IEnumerator DownloadConfigIEnumerator()
     {
+        // A catalogue out on the network waits for the network: fetched the frame the device reports it back.
+        // A loopback one (a local server) needs none.
+        var reach = Runtime.Current.Services.Find<IReachability>();
+        if (reach != null && !reach.IsReachable && !(Uri.TryCreate(URL, UriKind.Absolute, out var u) && PromotionSettings.IsLoopback(u)))
+        {
+            Log.Info("No network: the promotion catalogue is fetched once it is back");
+            yield return new WaitUntil(() => reach.IsReachable);
+        }
         var web = Runtime.Current.Services.Get<IWebRequests>();
         var request = web.GetAsync(URL, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
@@ -64,6 +81,7 @@ public sealed class ConfigController : Component
         try
         {
             _videoAds = JsonSerializer.Deserialize<VideoAds>(response.Text, Json) ?? throw new JsonException("the document is empty");
+            Cap(_videoAds);
             foreach (var ad in _videoAds.ads ?? []) ProcessData(ad);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
@@ -72,7 +90,32 @@ public sealed class ConfigController : Component
         }
     }
 
-    /// <summary>Gives the entry its cache file and downloads the video when the file is not there yet.</summary>
+    /// <summary>Most entries of a catalogue that are used; the rest are dropped with one line.</summary>
+    public const int MaxEntries = 100;
+    /// <summary>Longest name shown; a longer one is cut and ends in an ellipsis.</summary>
+    public const int MaxNameLength = 60;
+    /// <summary>Largest video downloaded for one entry.</summary>
+    public const long MaxVideoBytes = 32L << 20;
+    /// <summary>Most bytes the cached videos may take together; the oldest are removed past it.</summary>
+    public const long MaxCacheBytes = 256L << 20;
+
+    private static void Cap(VideoAds catalogue)
+    {
+        if (catalogue.ads is { Length: > MaxEntries } all)
+        {
+            Log.Error($"Promotion catalogue lists {all.Length} entries; only the first {MaxEntries} are used");
+            catalogue.ads = all[..MaxEntries];
+        }
+        foreach (var ad in catalogue.ads ?? [])
+            if (ad?.name is { Length: > MaxNameLength } name)
+                ad.name = name[..(char.IsHighSurrogate(name[MaxNameLength - 2]) ? MaxNameLength - 2 : MaxNameLength - 1)] + "\u2026";
+    }
+
+    // Videos wait here and are fetched one at a time.
+    private readonly Queue<VideoData> _downloads = new();
+    private bool _downloading;
+
+    /// <summary>Gives the entry its cache file and queues its video for download when the file is not there yet.</summary>
     public void ProcessData(VideoData? videoData)
     {
         if (videoData == null) return;
@@ -81,11 +124,18 @@ public sealed class ConfigController : Component
             var file = GetPath(videoData.id ?? "");
             if (file == null)
             {
-                Log.Error($"Promotion entry '{videoData.id}' names no file; it is skipped");
+                Log.Error($"Promotion entry '{Log.Printable(videoData.id)}' names no file; it is skipped");
                 return;
             }
             videoData.path = file;
-            if (!File.Exists(file)) StartRoutine(DownloadVideo(videoData));
+            if (File.Exists(file)) return;
+            if (!PromotionSettings.IsAllowedAddress(videoData.v))
+            {
+                Log.Error($"Promotion video of '{Log.Printable(videoData.id)}' is not at an https address; it is skipped");
+                return;
+            }
+            _downloads.Enqueue(videoData);
+            if (!_downloading) StartRoutine(DownloadQueue());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -93,31 +143,60 @@ public sealed class ConfigController : Component
         }
     }
 
+    private IEnumerator DownloadQueue()
+    {
+        _downloading = true;
+        while (_downloads.TryDequeue(out var next))
+        {
+            var one = DownloadVideo(next);
+            while (one.MoveNext()) yield return one.Current;
+        }
+        _downloading = false;
+    }
+
     /// <summary>
-    /// Downloads the entry's video. The body goes to a temporary file that is renamed into place only once it
-    /// has arrived whole, so an interrupted download never leaves a file a later run would trust.
+    /// Downloads the entry's video, streamed to a temporary file that is renamed into place only once it has
+    /// arrived whole and within <see cref="MaxVideoBytes"/>, so an interrupted or oversized download never leaves
+    /// a file a later run would trust; then the cache is trimmed to <see cref="MaxCacheBytes"/>.
     /// </summary>
     public IEnumerator DownloadVideo(VideoData videoData)
     {
+        if (videoData.path == null) yield break;
         var web = Runtime.Current.Services.Get<IWebRequests>();
-        var request = web.GetAsync(videoData.v ?? "", TimeSpan.FromSeconds(Settings.TimeoutSeconds));
+        var request = web.DownloadAsync(videoData.v ?? "", videoData.path, MaxVideoBytes, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
         var response = request.Result;
-        if (response.IsError || videoData.path == null)
+        if (response.IsError)
         {
-            Log.Info($"Promotion video of '{videoData.id}' was not downloaded: {response.Error}");
+            Log.Info($"Promotion video of '{Log.Printable(videoData.id)}' was not downloaded: {response.Error}");
             yield break;
         }
-        string temp = videoData.path + ".download";
+        TrimCache(Application.DataDirectory, MaxCacheBytes, keep: videoData.path);
+    }
+
+    /// <summary>Removes the oldest cached videos of <paramref name="dir"/> until they take at most <paramref name="maxBytes"/> together.</summary>
+    public static void TrimCache(string dir, long maxBytes, string? keep = null)
+    {
         try
         {
-            File.WriteAllBytes(temp, response.Body);
-            File.Move(temp, videoData.path, overwrite: true);
+            var videos = new DirectoryInfo(dir).GetFiles("*.mp4")
+                .Where(f => f.LinkTarget == null)
+                .OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
+                .ToList();
+            long total = videos.Sum(f => f.Length);
+            foreach (var f in videos)
+            {
+                if (total <= maxBytes) break;
+                if (keep != null && string.Equals(f.FullName, keep, StringComparison.Ordinal)) continue;
+                long length = f.Length;
+                f.Delete();
+                total -= length;
+                Log.Info($"Promotion video {f.Name} was removed from the cache to keep it under {maxBytes >> 20} MiB");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Promotion video of '{videoData.id}' cannot be written: {e.Message}");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            Log.Error($"Promotion video cache {dir} cannot be trimmed: {OutsideFile.OneLine(e.Message)}");
         }
     }
 

@@ -131,6 +131,18 @@ public sealed class ReplayRunTests
         Assert.Null(GhostCar.TryCreate(3, recorder));
     }
 
+    public static TheoryData<string> HostileGhosts => new() { HostileEntries.NamedPipe, HostileEntries.LinkToDevZero };
+
+    [Theory]
+    [MemberData(nameof(HostileGhosts))]
+    public void A_ghost_file_that_is_not_a_regular_file_is_passed_over_at_once(string kind)
+    {
+        using var f = new HeadlessFixture(withContent: true, persistent: true);
+        HostileEntries.Plant(GhostCar.PathFor(f.DataDir, 2), kind);
+        Assert.Null(HostileEntries.Within(() => GhostCar.Load(f.DataDir, 2)));
+        Assert.Contains(f.InfoLines, l => l.Contains("level-2.vxr is not used: it is not a regular file"));
+    }
+
     [Fact]
     public void The_run_just_finished_plays_again_in_the_same_runtime_on_a_copy_of_the_players_record_and_play_goes_on_from_its_end()
     {
@@ -138,8 +150,15 @@ public sealed class ReplayRunTests
         var (record, pose, recorder) = Play(f, levels: 1);
         World.FindFirst<Autopilot>()!.Enabled = false; // the player is at the result screen now
         var report = World.FindFirst<RaceReport>()!;
+        var printed = new StringWriter();
+        report.Output = printed;
         var store = f.Runtime.Prefs;
         var saved = store.Snapshot();
+        var analytics = (RecordingAnalytics)f.Runtime.Services.Get<IAnalytics>();
+        var attribution = (RecordingAttribution)f.Runtime.Services.Get<IAttribution>();
+        var events = analytics.Events.ToList();
+        var calls = attribution.Calls.ToList();
+        var counters = LevelAnalytics.Counters;
 
         var ui = World.FindFirst<UIManager>()!;
         if (ui.levelDone!.ActiveInHierarchy)
@@ -159,6 +178,12 @@ public sealed class ReplayRunTests
         f.Until(() => tape.Finished, record.FrameCount + 1, "the replay's last frame");
         Assert.Equal(2, report.Lines.Count);
         Assert.Equal(report.Lines[0], report.Lines[1]);
+        // A replay is not a play: no line printed, nothing counted, nothing sent.
+        Assert.Equal("", printed.ToString());
+        Assert.Equal(1, report.ResultsWritten);
+        Assert.Equal(events, analytics.Events);
+        Assert.Equal(calls, attribution.Calls);
+        Assert.Equal(counters, LevelAnalytics.Counters);
         Assert.Equal(pose, Pose());
         f.Host.Frame(); // the next frame plays live again
         Assert.False(recorder.IsReplaying);
@@ -167,5 +192,7 @@ public sealed class ReplayRunTests
         Assert.True(ui != World.FindFirst<UIManager>() && (World.FindFirst<UIManager>()!.levelDone!.ActiveInHierarchy || World.FindFirst<UIManager>()!.levelFail!.ActiveInHierarchy),
             "the replayed level ends on its result screen");
         Assert.Same(record, recorder.LastRun); // a replay is not recorded over the run it shows
+        Assert.False(f.Runtime.Replaying);
+        Assert.Same(analytics, f.Runtime.Services.Find<IAnalytics>()); // heard again once play goes on
     }
 }
