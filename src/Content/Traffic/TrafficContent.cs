@@ -13,12 +13,6 @@ public static class TrafficContent
     public const string CarPrefix = "TrafficCar.";
     public const string MergeCarPrefix = "TrafficMergeCar.";
 
-    /// <summary>
-    /// Mass of an ordinary traffic car's body: light beside every racer (900 kg and up), so that a knocked car
-    /// that is still in the way of the racer that knocked it gets shoved aside instead of levering the racer over.
-    /// </summary>
-    public const float KnockedMass = 300f;
-
     /// <summary>How much bigger the body trigger is than the solid box, on each side.</summary>
     public const float TriggerMargin = 0.15f;
 
@@ -79,7 +73,7 @@ public static class TrafficContent
         float height = TrafficCarModels.HeightOf(model);
         var size = new Vector3(model.Size.X, height, model.Size.Z);
         var centre = new Vector3(0f, height * 0.5f, 0f);
-        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = KnockedMass; });
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 900f; });
         root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = centre; });
         root.AddComponent<TrafficVehicle>();
 

@@ -19,11 +19,6 @@ public static class VehicleFactory
     public const string BoostFXName = "BoostFX";
     /// <summary>How far below the tyres the ground ray still finds the road (suspension sag, bumps).</summary>
     public const float GroundReach = 0.4f;
-    /// <summary>
-    /// A driven car is heavier about its roll and pitch axes than a solid box of its size (engine, axles and
-    /// wheels sit low and far out): a knock turns it over far less readily than it turns it aside.
-    /// </summary>
-    public static readonly Vector3 RollPitchInertia = new(4f, 1f, 4f);
 
     private static readonly Color Glass = Color.FromHex("#2A3A4A");
     private static readonly Color HeadLight = Color.FromHex("#FFF6D0");
@@ -79,7 +74,6 @@ public static class VehicleFactory
             b.Mass = spec.Mass;
             b.UseGravity = true;
             b.AngularDamping = 0.6f;
-            b.InertiaScale = RollPitchInertia;
         });
         root.AddComponent<BoxCollider>(c =>
         {

@@ -31,13 +31,6 @@ public sealed partial class PhysicsWorld
         float mass = rb.Mass;
         if (shapeMass > 1e-9f) inertia = inertia * (mass / shapeMass);
         else inertia = JSymmetricMatrix.Identity * (mass / 6f); // a unit cube's inertia
-        var k = rb.InertiaScale;
-        if (k != Vector3.One)
-        {
-            // D·I·D with D = diag(√k) scales each axis' moment by its factor and keeps the tensor symmetric.
-            var d = JMatrix.CreateScale(MathF.Sqrt(k.X), MathF.Sqrt(k.Y), MathF.Sqrt(k.Z));
-            inertia = JSymmetricMatrix.Transform(inertia, d);
-        }
         body.SetMassInertia(inertia, mass, false);
     }
 

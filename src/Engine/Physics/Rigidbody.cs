@@ -37,7 +37,6 @@ public sealed class Rigidbody : Component
     private Vector3 _centerOfMass;
     private float _friction = 0.2f;
     private float _restitution;
-    private Vector3 _inertiaScale = Vector3.One;
 
     // Registration state, owned by the physics world.
     internal PhysicsWorld? _world;
@@ -63,22 +62,6 @@ public sealed class Rigidbody : Component
             float m = float.IsFinite(value) ? MathF.Max(value, 1e-6f) : 1f;
             if (m == _mass) return;
             _mass = m;
-            _world?.UpdateMass(this);
-        }
-    }
-
-    /// <summary>
-    /// Scales the rotational inertia the colliders give the body about its own x, y and z axes (1: as the shapes
-    /// give it). Above 1 about an axis, knocks and contacts turn the body more slowly about it.
-    /// </summary>
-    public Vector3 InertiaScale
-    {
-        get => _inertiaScale;
-        set
-        {
-            var s = Vector3.Max(value, new Vector3(1e-3f));
-            if (!IsFinite(s) || s == _inertiaScale) return;
-            _inertiaScale = s;
             _world?.UpdateMass(this);
         }
     }

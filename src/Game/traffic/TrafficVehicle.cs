@@ -29,8 +29,6 @@ public class TrafficVehicle : Component
     private TrafficVehiclesPool _pool = null!;
     private bool _thrown;
     private float _thrownFrom;
-    // The velocity the follow routine drives the car at; zero while it stands.
-    private Vector3 _driveVelocity;
 
     public TrafficVehiclesPool Pool { set => _pool = value; }
 
@@ -98,7 +96,6 @@ public class TrafficVehicle : Component
                 rotation = Quat.LookRotation(heading, Vector3.UnitY);
                 known = true;
             }
-            _driveVelocity = heading * speed;
             var next = position + heading * (Time.DeltaTime * speed);
             next.Y = 0f;
             Transform.SetPositionAndRotation(next, rotation);
@@ -111,11 +108,7 @@ public class TrafficVehicle : Component
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    protected override void OnEnable()
-    {
-        _thrown = false;
-        _driveVelocity = Vector3.Zero;
-    }
+    protected override void OnEnable() => _thrown = false;
 
     protected override void FixedUpdate()
     {
@@ -141,13 +134,7 @@ public class TrafficVehicle : Component
     private async void TouchProc(Vehicle vehicle)
     {
         StopAllRoutines();
-        if (_rigidbody != null && _rigidbody.IsKinematic)
-        {
-            // A car knocked while driving goes on at its driving speed, not from a standstill.
-            _rigidbody.IsKinematic = false;
-            _rigidbody.Velocity = _driveVelocity;
-        }
-        _driveVelocity = Vector3.Zero;
+        if (_rigidbody != null) _rigidbody.IsKinematic = false;
         if (!_thrown) _thrownFrom = Transform.Position.Y;
         _thrown = true;
         // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).

@@ -194,22 +194,6 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void The_inertia_scale_makes_a_body_turn_slower_about_its_scaled_axes_only()
-    {
-        using var f = new HeadlessFixture();
-        var plain = Box("plain", new Vector3(0, 10, 0), new Vector3(2, 1, 4), BodyKind.Dynamic, gravity: false).GetComponent<Rigidbody>()!;
-        var heavy = Box("heavy", new Vector3(10, 10, 0), new Vector3(2, 1, 4), BodyKind.Dynamic, gravity: false).GetComponent<Rigidbody>()!;
-        f.Frames(1);
-        heavy.InertiaScale = new Vector3(4f, 1f, 4f);
-        foreach (var rb in new[] { plain, heavy }) rb.AddTorque(new Vector3(3f, 3f, 3f), ForceMode.Impulse);
-        var a = plain.AngularVelocity;
-        var b = heavy.AngularVelocity;
-        Assert.Equal(a.X / 4f, b.X, 4);
-        Assert.Equal(a.Y, b.Y, 4);
-        Assert.Equal(a.Z / 4f, b.Z, 4);
-    }
-
-    [Fact]
     public void Moving_a_dynamic_body_teleports_it_and_keeps_its_velocity()
     {
         using var f = new HeadlessFixture();

@@ -30,8 +30,7 @@ public sealed class TrafficTouchAndMergeTests
         rig.F.Frames(1);
         Assert.Equal(1, rig.V.Count<eOnPlayerTouchVehicle>());
 
-        // The car goes on at its driving velocity (25 along +z), and the push adds 20 to it.
-        var v = body.Velocity - new Vector3(0f, 0f, 25f);
+        var v = body.Velocity;
         Assert.True(v.Y > 0f, $"push {v} has no upward component");
         Assert.Equal(20f, v.Length(), 1);
         if (vz == 5f) Assert.True(v.Z > 0f && MathF.Abs(v.X) < 1e-4f);
