@@ -264,13 +264,7 @@ public class Vehicle : Component
         Path = vehicle.Path;
         GameObject.SetActive(true);
         EnableVehicle();
-        // A model that takes over in the air goes on at the old one's velocity: with no ground to drive on,
-        // nothing would set it, and it would stop dead there and drop. On the ground the first step sets it.
-        if (vehicle._handOverVelocity != Vector3.Zero) _rigidbody.Velocity = vehicle._handOverVelocity;
     }
-
-    // The velocity of this model when it was merged away in the air, for the model that takes over.
-    private Vector3 _handOverVelocity;
 
     /// <summary>Ends the merge boost: back to the model's own cruising speed.</summary>
     public void RestoreSpeed()
@@ -298,11 +292,9 @@ public class Vehicle : Component
         GetComponentInParent<VehiclePool>()?.NextVehicle();
     }
 
-    /// <summary>This model is merged away: its effect stays behind in the world, its motion goes to the next model.</summary>
+    /// <summary>This model is merged away: its effect stays behind in the world.</summary>
     public void OnMerge()
     {
-        // Read before the pool switches the model off, which clears its body's motion.
-        _handOverVelocity = _enablePhysis ? _rigidbody.Velocity : Vector3.Zero;
         if (mergeFX == null) return;
         mergeFX.Transform.SetParent(null, true);
         mergeFX.SetActive(true);

@@ -132,37 +132,6 @@ public sealed class VehiclePoolTests
         Assert.False(next._lockPhysicsStep);
     }
 
-    [Theory]
-    // Merged in the air: the new model flies on as the old one flew (nothing drives it until it lands).
-    [InlineData(true)]
-    // Merged on the road: the new model drives off at its boosted speed, as it always did.
-    [InlineData(false)]
-    public void A_model_that_takes_over_in_the_air_flies_on_instead_of_stopping_dead(bool airborne)
-    {
-        using var rig = new VehicleRig();
-        var pool = rig.Pool<PlayerVehicle>(2, isPlayer: true, sensors: true);
-        rig.F.Frames(1);
-        rig.StartLevel();
-        rig.F.Frames(2);
-        var old = pool.CurVehicle;
-        if (airborne) old.OnGroundLost(null);
-        old._rigidbody.Velocity = new Vector3(1f, 4f, 38f);
-        rig.F.Frames(1);
-        var flying = old._rigidbody.Velocity;
-
-        old.Upgrade();
-        var next = pool.CurVehicle;
-        // The new model's sensor finds no ground under it in the air either.
-        if (airborne) next.OnGroundLost(null);
-        rig.F.Frames(2);
-        var v = next._rigidbody.Velocity;
-        if (airborne)
-        {
-            Assert.True(v.Z > flying.Z - 1f && MathF.Abs(v.X - flying.X) < 1f, $"old model flew at {flying}, the new one moves at {v}");
-        }
-        else Assert.True(v.Z > 40f, $"drives at {v}");
-    }
-
     [Fact]
     public void The_new_models_rate_is_written_only_after_its_activation()
     {
