@@ -33,7 +33,6 @@ public sealed class RaceReport : Component
     private bool _reported;
     private double _startTime;
     private int _merges;
-    private int _place;
     private bool _finished;
     private GameObject? _player;
     private int _frames, _seen;
@@ -69,7 +68,6 @@ public sealed class RaceReport : Component
         _racing = false;
         _reported = false;
         _merges = 0;
-        _place = 0;
         _finished = false;
         _player = null;
         _frames = _seen = 0;
@@ -101,7 +99,8 @@ public sealed class RaceReport : Component
     {
         if (_reported) return;
         _reported = true;
-        int place = _place > 0 ? _place : PlaceByPosition();
+        // The one place every display of the result shows (a race stopped by the time limit: where it stands).
+        int place = LevelController.PlaceOfPlayer();
         int coins = CoinsManager.instance?.LevelCoins ?? 0;
         double seconds = _racing ? Time.GameTimeExact - _startTime : 0;
         string line = string.Format(CultureInfo.InvariantCulture,
@@ -127,7 +126,7 @@ public sealed class RaceReport : Component
     }
 
     /// <summary>
-    /// One race frame: whether the main camera saw the player's vehicle (inside the view, no solid scenery between),
+    /// One race frame: whether the main camera saw the player's vehicle (all of it inside the view, no solid scenery between),
     /// and the longest stretch of game time it did not.
     /// </summary>
     private void MeasureSight()
@@ -135,7 +134,7 @@ public sealed class RaceReport : Component
         var camera = Camera.Main;
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
-        if (CameraSight.Sees(camera, _player.Transform))
+        if (CameraSight.SeesWhole(camera, _player.Transform))
         {
             _seen++;
             _outFor = 0;
@@ -145,17 +144,5 @@ public sealed class RaceReport : Component
             _outFor += Time.DeltaTime;
             _longestOut = Math.Max(_longestOut, _outFor);
         }
-    }
-
-    /// <summary>The player's place when it did not cross the finish: one more than the racers ahead of it.</summary>
-    private static int PlaceByPosition()
-    {
-        var player = World.FindFirst<PlayerVehicle>();
-        if (player == null) return 1;
-        float z = player.Transform.Position.Z;
-        int ahead = 0;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (!pool.IsPlayer && pool.CurVehicle != null && pool.CurVehicle.Transform.Position.Z > z) ahead++;
-        return ahead + 1;
     }
 }
