@@ -32,6 +32,8 @@ if (options.Replay != null)
 }
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
+// The static facades (the player record, the screen) read the runtime entered on this thread.
+using var entered = runtime.Enter();
 ContentRegistry.RegisterAll(runtime);
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;
@@ -62,8 +64,9 @@ if (options.Headless)
 {
     // Nothing will ever draw these frames: work that only feeds the picture is skipped.
     Screen.SkipsDrawingWork = true;
-    runtime.LoadSceneNow(scene);
+    // As in the window: the device services are in before the first scene is built.
     var host = new HeadlessHost(runtime);
+    runtime.LoadSceneNow(scene);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
     if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);

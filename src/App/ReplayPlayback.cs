@@ -60,12 +60,12 @@ internal static class ReplayPlayback
             ScreenshotPath = options.Screenshot,
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDirectory = options.ScreenshotDir,
+            // The first scene is built once the window's device services are in, as a live run's is.
             Opened = () => started = Start(runtime, options, record, recorder),
             StopWhen = () => !started || recorder.PlayingTape is not { } t || t.Finished || (video != null && video.Failed),
             CaptureFrames = video != null ? video.OnFrame : null,
             AudioOutput = video?.Audio,
         });
-        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         int code = window.Run();
         if (code == 1 && !started && video == null) return 1;
         if (!started) return 2;
@@ -79,7 +79,7 @@ internal static class ReplayPlayback
     /// <summary>Loads the record's level on a copy of its player record; false after one error line.</summary>
     private static bool Start(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder)
     {
-        if (options.Headless) runtime.LoadSceneNow(ContentRegistry.FirstScene);
+        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         try
         {
             recorder.Play(record, returnToLive: false, now: true);

@@ -7,7 +7,7 @@ public static class AutoplayContent
     /// <summary>Adds the result reporter (and the bot when asked) on an object that survives scene loads.</summary>
     public static RaceReport Attach(Runtime runtime, bool autopilot, int levels, int seed, bool stats = false)
     {
-        runtime.MakeCurrent();
+        using var entered = runtime.Enter();
         var go = new GameObject("Autoplay");
         World.SurviveSceneLoads(go);
         var report = go.AddComponent<RaceReport>(r => { r.levelsToPlay = levels; r.stats = stats; });

@@ -6,6 +6,11 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class AppIdentity : ISettingsSection
 {
+    public const string SectionName = "app";
+
+    /// <summary>The settings' "app" section, or null when no settings are installed.</summary>
+    public static AppIdentity? Of(ServiceRegistry services) => services.Find<IServiceSettings>()?.Section<AppIdentity>(SectionName);
+
     public string Identifier { get; set; } = "com.vexa.racer";
     public string Platform { get; set; } = "desktop";
 

@@ -5,7 +5,8 @@ public sealed class ReviewManager : Singleton<ReviewManager>
 {
     public void AskReview()
     {
-        string id = Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "";
-        Runtime.Current.Services.Find<IUrlOpener>()?.Open("market://details?id=" + id);
+        var services = GameObject.Runtime.Services;
+        string id = AppIdentity.Of(services)?.Identifier ?? "";
+        services.Find<IUrlOpener>()?.Open("market://details?id=" + id);
     }
 }
