@@ -2,31 +2,31 @@ using System.Diagnostics;
 
 namespace Vexa.EndToEnd;
 
-/// <summary>Starts the built app from the test output folder, under a virtual screen when there is no display.</summary>
+/// <summary>Starts the built app from the test output folder, on an X server of its own when it opens a window.</summary>
 internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "vexa-racer.dll");
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>The window opens on the developer's display: there is no Xvfb to give each run a screen of its own.</summary>
+    public static bool HasDisplay => !VirtualScreen.Available && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
-    /// Runs the app with <paramref name="args"/>; <paramref name="virtualScreen"/> wraps it in xvfb-run when DISPLAY is unset,
-    /// on a virtual screen of <paramref name="screen"/> (width x height x depth).
+    /// Runs the app with <paramref name="args"/>; with <paramref name="virtualScreen"/> it gets a private Xvfb screen of
+    /// <paramref name="screen"/> (width x height x depth), so runs side by side never share or race for a display.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool virtualScreen, Action<ProcessStartInfo>? adjust = null, int timeoutSeconds = 180,
         string screen = "1280x1024x24")
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (virtualScreen && !HasDisplay)
+        var psi = new ProcessStartInfo { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var display = virtualScreen && !HasDisplay ? StartScreen(screen) : null;
+        if (display != null)
         {
-            if (!OnPath("xvfb-run")) throw new Xunit.Sdk.XunitException("no display and no xvfb-run: install xvfb and xauth (.ci/run does)");
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.Display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        else psi.FileName = dotnet;
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         adjust?.Invoke(psi);
@@ -42,6 +42,12 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static bool OnPath(string exe) =>
+    private static VirtualScreen StartScreen(string screen)
+    {
+        if (!VirtualScreen.Available) throw new Xunit.Sdk.XunitException("no display and no Xvfb: install xvfb (.ci/run does)");
+        return VirtualScreen.Start(screen);
+    }
+
+    internal static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
 }
