@@ -21,6 +21,18 @@ internal static class AppProcess
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Window runs follow real frame times, so a starved one plays fewer frames: only a few draw at once.
+        if (virtualScreen && !WindowSlots.Wait(TimeSpan.FromSeconds(timeoutSeconds * 4)))
+            throw new Xunit.Sdk.XunitException("no window slot came free");
+        try { return Run(psi, virtualScreen, adjust, timeoutSeconds, screen, args); }
+        finally { if (virtualScreen) WindowSlots.Release(); }
+    }
+
+    private static readonly SemaphoreSlim WindowSlots = new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+
+    private static Result Run(ProcessStartInfo psi, bool virtualScreen, Action<ProcessStartInfo>? adjust, int timeoutSeconds, string screen,
+        IEnumerable<string> args)
+    {
         using var display = virtualScreen && !HasDisplay ? StartScreen(screen) : null;
         if (display != null)
         {
