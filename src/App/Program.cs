@@ -31,6 +31,13 @@ if (options.Replay != null)
     if (replay == null) return 2;
 }
 
+// A record is written only as a regular file or a new name: never onto a device, a folder or through a link.
+if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is { } recordProblem)
+{
+    Console.Error.WriteLine($"error: --record {options.Record} {recordProblem}; only a regular file or a new name is written");
+    return 2;
+}
+
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
 // The static facades (the player record, the screen) read the runtime entered on this thread.
 using var entered = runtime.Enter();

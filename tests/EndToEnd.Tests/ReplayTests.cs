@@ -74,6 +74,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(Lines(r.StdOut, "result:"));
     }
 
+    [Theory]
+    [InlineData("--replay", "named pipe", "is not a regular file")]
+    [InlineData("--replay", "link to /dev/zero", "is not a regular file")]
+    [InlineData("--record", "device", "is not a regular file")]
+    [InlineData("--record", "folder", "is a folder")]
+    public void A_record_path_that_is_not_a_regular_file_is_refused_at_once_with_one_line_and_exit_code_2(string flag, string kind, string reason)
+    {
+        string path = Path.Combine(_dir, "odd.vxr");
+        switch (kind)
+        {
+            case "named pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            // The super-user could replace a shared node: it gets a null device of its own here.
+            case "device":
+                if (Environment.IsPrivilegedProcess)
+                    using (var p = System.Diagnostics.Process.Start("mknod", [path, "c", "1", "3"])) p.WaitForExit();
+                else path = "/dev/null";
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        string[] args = flag == "--replay"
+            ? ["--headless", "--replay", path, "--data-dir", Data("odd")]
+            : ["--headless", "--autopilot", "--levels", "1", "--record", path, "--data-dir", Data("odd")];
+        var r = AppProcess.Run(args, virtualScreen: false, timeoutSeconds: 60);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line);
+        Assert.Empty(Lines(r.StdOut, "result:"));
+        if (kind == "device")
+        {
+            var stat = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true };
+            using var p = System.Diagnostics.Process.Start(stat)!;
+            Assert.Equal("character special file", p.StandardOutput.ReadToEnd().Trim());
+            p.WaitForExit();
+        }
+    }
+
     [Fact]
     public void A_headless_record_replays_headless_to_the_same_result_line()
     {

@@ -144,15 +144,18 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((360, 640), (png.Width, png.Height));
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_so_in_one_line_and_fails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("wayland-0")] // the window library speaks X11 only: a Wayland session alone is no display
+    public void Without_an_x_display_the_app_says_so_in_one_line_and_exits_1(string? wayland)
     {
         var r = AppProcess.Run(["--scene", "Showcase", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], virtualScreen: false, psi =>
         {
             psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        });
-        Assert.NotEqual(0, r.ExitCode);
+            if (wayland == null) psi.Environment.Remove("WAYLAND_DISPLAY");
+            else psi.Environment["WAYLAND_DISPLAY"] = wayland;
+        }, timeoutSeconds: 60);
+        Assert.Equal(1, r.ExitCode);
         var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);

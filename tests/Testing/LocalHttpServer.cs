@@ -12,6 +12,8 @@ public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (byte[] Body, int Status, bool CutOff)> _routes = new();
+    private readonly HashSet<string> _chunked = new();
+    private readonly Dictionary<string, string> _redirects = new();
     private readonly List<string> _requests = new();
     private readonly Thread _thread;
 
@@ -34,6 +36,12 @@ public sealed class LocalHttpServer : IDisposable
 
     public void Serve(string path, byte[] body, int status = 200) { lock (_routes) _routes[path] = (body, status, false); }
     public void Serve(string path, string body, int status = 200) => Serve(path, System.Text.Encoding.UTF8.GetBytes(body), status);
+    /// <summary>Serves <paramref name="body"/> in chunks, without announcing its length.</summary>
+    public void ServeChunked(string path, byte[] body) { lock (_routes) { _routes[path] = (body, 200, false); _chunked.Add(path); } }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect (302) to <paramref name="location"/>, of any scheme.</summary>
+    public void Redirect(string path, string location) { lock (_routes) _redirects[path] = location; }
+
     /// <summary>Announces the whole length of <paramref name="body"/>, sends half of it and drops the connection.</summary>
     public void CutOff(string path, byte[] body) { lock (_routes) _routes[path] = (body, 200, true); }
 
@@ -48,13 +56,28 @@ public sealed class LocalHttpServer : IDisposable
             lock (_requests) _requests.Add(path);
             (byte[] Body, int Status, bool CutOff) route;
             bool found;
-            lock (_routes) found = _routes.TryGetValue(path, out route);
+            string? location;
+            bool chunked;
+            lock (_routes)
+            {
+                found = _routes.TryGetValue(path, out route);
+                _redirects.TryGetValue(path, out location);
+                chunked = _chunked.Contains(path);
+            }
             var response = context.Response;
             try
             {
+                if (location != null)
+                {
+                    response.StatusCode = 302;
+                    response.RedirectLocation = location;
+                    response.Close();
+                    continue;
+                }
                 if (!found) { response.StatusCode = 404; response.Close(); continue; }
                 response.StatusCode = route.Status;
-                response.ContentLength64 = route.Body.Length;
+                if (chunked) response.SendChunked = true;
+                else response.ContentLength64 = route.Body.Length;
                 if (route.CutOff)
                 {
                     response.OutputStream.Write(route.Body, 0, route.Body.Length / 2);

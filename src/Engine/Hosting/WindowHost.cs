@@ -93,7 +93,7 @@ public sealed class WindowHost
             if (CanOpenX11Display(display)) return null;
             return $"no display found (DISPLAY '{display}' cannot be opened); {Advice}";
         }
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        // The window library here speaks X11 only: a Wayland session without an X server is no display to it.
         return $"no display found (DISPLAY is not set); {Advice}";
     }
 

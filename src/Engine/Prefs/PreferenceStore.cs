@@ -34,7 +34,14 @@ public sealed class PreferenceStore
             foreach (var (k, v) in Parse(snapshot, new List<string>())) store._values[k] = v;
             return true;
         }
-        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException) { return false; }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or ArgumentException) { return false; }
+    }
+
+    /// <summary>True when the bytes are a store's values as <see cref="Snapshot"/> writes them.</summary>
+    public static bool IsSnapshot(byte[] snapshot)
+    {
+        try { Parse(snapshot, new List<string>()); return true; }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or ArgumentException) { return false; }
     }
 
     /// <summary>The store's file, or null for a store kept in memory only.</summary>
@@ -89,32 +96,17 @@ public sealed class PreferenceStore
     {
         FlushCount++;
         if (FilePath == null || SavingDisabled) return;
-        string tmp = FilePath + ".tmp";
-        bool tmpCreated = false;
         try
         {
             byte[] bytes = Serialize();
-            string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                tmpCreated = true;
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
-            tmpCreated = false;
-            // The rename lives in the folder's entry list; flush that too so a power loss cannot bring back the old file.
-            SyncFolder.Flush(dir);
+            // The file must stay one the next start reads back: past the limit the save is refused and the last one kept.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the record would take {bytes.Length} bytes, more than the {MaxFileBytes >> 20} MiB a start reads; the last save is kept");
+            OutsideFile.Replace(FilePath, bytes, BeforeRename);
         }
         catch (Exception e)
         {
-            _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            if (tmpCreated)
-            {
-                try { File.Delete(tmp); } catch (Exception) { /* the error above already says the save failed */ }
-            }
+            _log.Error($"Preferences could not be saved to {FilePath}: {OutsideFile.OneLine(e.Message)}");
         }
     }
 
@@ -131,22 +123,25 @@ public sealed class PreferenceStore
                 _ => new JsonObject { ["string"] = v.s ?? "" },
             };
         }
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        // Indented for a reader; compact when the indented text would pass what a start reads back.
+        byte[] indented = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+        return indented.Length <= MaxFileBytes ? indented : JsonSerializer.SerializeToUtf8Bytes(root, Compact);
     }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
     private void Load()
     {
         if (FilePath == null) return;
-        // A dangling symlink is also "something there": Path.Exists follows links, so ask about the entry itself.
-        bool present;
-        try { present = Path.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null; }
-        catch (Exception) { present = true; }
-        if (!present) return;
+        RemoveLeftovers(FilePath);
+        // A dangling symlink is also "something there".
+        if (!OutsideFile.IsPresent(FilePath)) return;
         Dictionary<string, (Kind, int, float, string?)> loaded;
         var skipped = new List<string>();
         try
         {
-            loaded = Parse(PrefsFileReader.Read(FilePath, MaxFileBytes), skipped);
+            loaded = Parse(OutsideFile.Read(FilePath, MaxFileBytes), skipped);
         }
         catch (Exception e)
         {
@@ -157,6 +152,19 @@ public sealed class PreferenceStore
         // One bad number must not cost the player the rest of the save: it alone is dropped.
         if (skipped.Count > 0)
             _log.Error($"Preferences file {FilePath}: dropped entries that are not finite numbers ({string.Join(", ", skipped)})");
+    }
+
+    /// <summary>Temporary files a save cut off before its rename left behind (entries themselves: a link is removed, never followed).</summary>
+    private static void RemoveLeftovers(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, Path.GetFileName(path) + ".*.tmp"))
+                if (!Directory.Exists(entry) || new FileInfo(entry).LinkTarget != null) OutsideFile.TryDelete(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Dictionary<string, (Kind, int, float, string?)> Parse(byte[] bytes, List<string> skipped)

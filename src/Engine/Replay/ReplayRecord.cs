@@ -198,7 +198,7 @@ public sealed class ReplayRecord
             s.GamepadStick = new Vector2(r.ReadSingle(), r.ReadSingle()); s.GamepadConnected = r.ReadBoolean();
             s.HeldKeys = new Key[Count(r, 1024)];
             for (int i = 0; i < s.HeldKeys.Length; i++) s.HeldKeys[i] = (Key)r.ReadInt32();
-            s.Prefs = ReadBlock(r);
+            s.Prefs = ReadBlock(r, (int)PreferenceStore.MaxFileBytes);
             var res = rec.Result;
             res.Outcome = ReadString(r);
             res.Place = r.ReadInt32(); res.Merges = r.ReadInt32(); res.Coins = r.ReadInt32(); res.Seconds = r.ReadDouble();
@@ -209,8 +209,7 @@ public sealed class ReplayRecord
             rec.Poses = new PoseSample[Count(r, (int)(r.BaseStream.Length / PoseSample.Size))];
             for (int i = 0; i < rec.Poses.Length; i++) rec.Poses[i] = PoseSample.Read(r);
             if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayFormatException("has bytes after its end");
-            if (s.ScreenWidth < 1 || s.ScreenHeight < 1 || s.Scene.Length == 0 || !(rec.PoseInterval > 0))
-                throw new ReplayFormatException("holds values out of range");
+            if (rec.OutOfRange() is { } what) throw new ReplayFormatException($"holds values out of range ({what})");
         }
         catch (EndOfStreamException) { throw new ReplayFormatException("is cut short"); }
         return rec;
@@ -219,32 +218,60 @@ public sealed class ReplayRecord
     /// <summary>Reads a record file; throws <see cref="ReplayFormatException"/> (or an I/O error) when it cannot be played.</summary>
     public static ReplayRecord Load(string path, string expectedGameVersion)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ReplayFormatException("does not exist");
-        if (info.Length > MaxFileBytes) throw new ReplayFormatException($"is larger than {MaxFileBytes >> 20} MiB");
-        return FromBytes(File.ReadAllBytes(path), expectedGameVersion);
+        if (!OutsideFile.IsPresent(path)) throw new ReplayFormatException("does not exist");
+        byte[] bytes;
+        try { bytes = OutsideFile.Read(path, MaxFileBytes); }
+        catch (OutsideFileException e) { throw new ReplayFormatException(e.Message.StartsWith("cannot", StringComparison.Ordinal) ? e.Message : "is " + e.Message); }
+        return FromBytes(bytes, expectedGameVersion);
     }
 
-    /// <summary>Writes the record to a temporary file beside <paramref name="path"/> and renames it over the old one.</summary>
+    /// <summary>
+    /// Writes the record to a fresh temporary file beside <paramref name="path"/> and renames it over the old one;
+    /// a target that is there but is not a regular file (a link, a device, a folder) is refused.
+    /// </summary>
     public void Save(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string tmp = full + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(ToBytes());
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        if (OutsideFile.WriteTargetProblem(path) is { } problem) throw new IOException($"the target {problem}; only a regular file or a new name is written");
+        byte[] bytes = ToBytes();
+        // A record the game would refuse to read back is not written.
+        if (bytes.Length > MaxFileBytes) throw new IOException($"the record would take {bytes.Length} bytes, more than the {MaxFileBytes >> 20} MiB a record may");
+        OutsideFile.Replace(path, bytes);
+    }
+
+    // What a start may hold and still be played: the clock, random source and screen the game can run from.
+    internal const long MaxRandomDraws = 1L << 28;
+    internal const float MinFixedDeltaTime = 1f / 1000f, MaxFixedDeltaTime = 0.1f, MaxTimeScale = 16f;
+    internal const double MaxSeconds = 1e8;
+    internal const int MaxScreenSide = 16384;
+    // Level numbers are shown 1 to 1000000, as the player record keeps them.
+    internal const int MaxLevel = 1_000_000;
+
+    /// <summary>The first value the game could not play from, named; null when every value is in range.</summary>
+    private string? OutOfRange()
+    {
+        var s = Start;
+        static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+        static bool Seconds(double t) => double.IsFinite(t) && t >= 0 && t <= MaxSeconds;
+        if (Level is < 1 or > MaxLevel) return "level";
+        // An empty block holds no player record (playing it refuses it); anything else must be one.
+        if (s.Prefs.Length > 0 && !PreferenceStore.IsSnapshot(s.Prefs)) return "player record";
+        if (s.Scene.Length == 0) return "scene";
+        if (s.RandomDraws is < 0 or > MaxRandomDraws) return "random draws";
+        if (!Seconds(s.Time) || !Seconds(s.RealTime)) return "time";
+        if (!(s.FixedDeltaTime is >= MinFixedDeltaTime and <= MaxFixedDeltaTime)) return "physics step";
+        if (!(s.Accumulator >= 0 && s.Accumulator <= 1)) return "step accumulator";
+        if (!(s.TimeScale is >= 0 and <= MaxTimeScale)) return "time scale";
+        if (s.FrameCount < 0 || s.StepCount < 0) return "frame count";
+        if (s.ScreenWidth is < 1 or > MaxScreenSide || s.ScreenHeight is < 1 or > MaxScreenSide) return "screen size";
+        if (!Finite(s.PointerPosition) || !Finite(s.GamepadStick) || MathF.Abs(s.GamepadStick.X) > 1 || MathF.Abs(s.GamepadStick.Y) > 1) return "input";
+        foreach (var k in s.HeldKeys) if (!Enum.IsDefined(k)) return "held keys";
+        if (!Seconds(Result.Seconds)) return "result";
+        if (!(PoseInterval is > 0 and <= 10)) return "pose interval";
+        foreach (var p in Poses)
+            if (!float.IsFinite(p.Position.X) || !float.IsFinite(p.Position.Y) || !float.IsFinite(p.Position.Z)
+                || !float.IsFinite(p.Rotation.X) || !float.IsFinite(p.Rotation.Y) || !float.IsFinite(p.Rotation.Z) || !float.IsFinite(p.Rotation.W))
+                return "pose track";
+        return null;
     }
 
     private static void WriteString(BinaryWriter w, string s) { var b = Encoding.UTF8.GetBytes(s); w.Write(b.Length); w.Write(b); }

@@ -11,7 +11,10 @@ public sealed class WebSettings : ISettingsSection
 /// <summary>Desktop web requests over one shared HTTP client.</summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
-    private readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>Largest body <see cref="GetAsync"/> holds in memory; bigger files go through <see cref="DownloadAsync"/>.</summary>
+    public const long MaxBodyBytes = 8 << 20;
+
+    private readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxBodyBytes };
     private readonly TimeSpan _defaultTimeout;
 
     public HttpWebRequests(WebSettings? settings = null)
@@ -43,9 +46,65 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         {
             return WebResponse.Failed("cancelled");
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            return WebResponse.Failed(e.Message);
+            // Whatever else goes wrong (a refused connection, a redirect to an address that is not http(s), a body
+            // past the limit) is a failed request, never a faulted task.
+            return WebResponse.Failed(OutsideFile.OneLine(e.Message));
+        }
+    }
+
+    public async Task<WebResponse> DownloadAsync(string url, string path, long maxBytes, TimeSpan? timeout = null, CancellationToken cancel = default)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return WebResponse.Failed($"not an http(s) address: {url}");
+        var limit = timeout ?? _defaultTimeout;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(limit);
+        string? tmp = null;
+        try
+        {
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            int status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) return WebResponse.Failed($"HTTP {status} {response.ReasonPhrase}", status);
+            if (response.Content.Headers.ContentLength > maxBytes)
+                return WebResponse.Failed($"the body is larger than {maxBytes} bytes", status);
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Streamed to disk a block at a time: a large body is never held whole in memory.
+            await using (var file = OutsideFile.CreateTemporary(full, out tmp))
+            {
+                await using var body = await response.Content.ReadAsStreamAsync(cts.Token);
+                var buffer = new byte[81920];
+                long total = 0;
+                int n;
+                while ((n = await body.ReadAsync(buffer, cts.Token)) > 0)
+                {
+                    total += n;
+                    if (total > maxBytes) return WebResponse.Failed($"the body is larger than {maxBytes} bytes", status);
+                    await file.WriteAsync(buffer.AsMemory(0, n), cts.Token);
+                }
+                await file.FlushAsync(cts.Token);
+            }
+            File.Move(tmp, full, overwrite: true);
+            tmp = null;
+            return new WebResponse(false, status, "", []);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return WebResponse.Failed($"timed out after {limit.TotalSeconds:0.##} s");
+        }
+        catch (OperationCanceledException)
+        {
+            return WebResponse.Failed("cancelled");
+        }
+        catch (Exception e)
+        {
+            return WebResponse.Failed(OutsideFile.OneLine(e.Message));
+        }
+        finally
+        {
+            if (tmp != null) OutsideFile.TryDelete(tmp);
         }
     }
 

@@ -36,11 +36,12 @@ internal sealed class JsonLinesFile
     {
         _log.Info(_what + ": " + line);
         if (Path == null || _writeFailed) return;
-        try { File.AppendAllText(Path, line + "\n"); }
+        // Only ever a regular file of the data folder: never through a link, never blocking on a pipe.
+        try { OutsideFile.Append(Path, System.Text.Encoding.UTF8.GetBytes(line + "\n")); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
-            _log.Error($"{_what} file {Path} cannot be written ({x.Message}); {_records} are only logged from now on");
+            _log.Error($"{_what} file {Path} cannot be written ({OutsideFile.OneLine(x.Message)}); {_records} are only logged from now on");
         }
     }
 }

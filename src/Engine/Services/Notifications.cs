@@ -143,18 +143,23 @@ public class LocalNotifications : ILocalNotifications, IDisposable
             _notifier?.Show(n.Title, n.Text);
     }
 
+    /// <summary>Largest schedule read; a real one holds a handful of notifications.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null || !OutsideFile.IsPresent(_path)) return;
         try
         {
-            _schedule = JsonSerializer.Deserialize<Schedule>(File.ReadAllText(_path), Json) ?? new Schedule();
-            _schedule.Channels ??= new();
-            _schedule.Notifications ??= new();
+            var schedule = JsonSerializer.Deserialize<Schedule>(OutsideFile.ReadText(_path, MaxFileBytes), Json) ?? new Schedule();
+            // An entry that is null, or a channel without an id, holds nothing to keep.
+            schedule.Channels = (schedule.Channels ?? new()).Where(c => c != null && !string.IsNullOrEmpty(c.Id)).ToList();
+            schedule.Notifications = (schedule.Notifications ?? new()).Where(n => n is { Channel: not null, Title: not null, Text: not null }).ToList();
+            _schedule = schedule;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Error($"Notification schedule {_path} cannot be read ({e.Message}); starting a new one");
+            _log.Error($"Notification schedule {_path} cannot be read ({OutsideFile.OneLine(e.Message)}); starting a new one");
             _schedule = new Schedule();
         }
     }
@@ -162,15 +167,13 @@ public class LocalNotifications : ILocalNotifications, IDisposable
     private void Save()
     {
         if (_path == null) return;
-        string temp = _path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(_schedule, Json));
-            File.Move(temp, _path, overwrite: true);
+            OutsideFile.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(_schedule, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Notification schedule {_path} cannot be written ({e.Message})");
+            _log.Error($"Notification schedule {_path} cannot be written ({OutsideFile.OneLine(e.Message)})");
         }
     }
 

@@ -35,12 +35,18 @@ public sealed class ServiceSettings : IServiceSettings
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A null where a value is required is a fault of the section, said as one, not a crash in its check.
+        RespectNullableAnnotations = true,
     };
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
     };
+
+    /// <summary>Largest settings file read; a real one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly JsonObject _root;
     private readonly Logger? _log;
@@ -99,15 +105,18 @@ public sealed class ServiceSettings : IServiceSettings
 
     private static JsonObject? ReadFile(Logger log, string path)
     {
-        if (!File.Exists(path)) return null;
+        if (!OutsideFile.IsPresent(path)) return null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: DocumentOptions) as JsonObject
+            var root = JsonNode.Parse(OutsideFile.ReadText(path, MaxFileBytes), documentOptions: DocumentOptions) as JsonObject
                 ?? throw new JsonException("the file is not a JSON object");
+            // Reading every entry now makes a key given twice at any depth fail here, not when a section is read.
+            _ = root.ToJsonString();
+            return root;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            log.Error($"Settings file {path} cannot be read ({e.Message}); using defaults");
+            log.Error($"Settings file {path} cannot be read ({OutsideFile.OneLine(e.Message)}); using defaults");
             return null;
         }
     }

@@ -26,6 +26,12 @@ public sealed class GameCatalogue
     /// <summary>Most road sections one level may list; an authored level has a few dozen.</summary>
     public const int MaxSectionsPerLevel = 200;
 
+    /// <summary>Largest catalogue file read; the shipped one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Most levels a catalogue may list over all its locations; the shipped one has a few dozen.</summary>
+    public const int MaxLevels = 10_000;
+
     public CoinsSettings Coins { get; private init; } = new();
     public PlayerUpgrade Upgrade { get; private init; } = new();
     public Template? LevelKeyTemplate { get; private init; }
@@ -43,7 +49,7 @@ public sealed class GameCatalogue
     public static GameCatalogue Load(string path, Runtime runtime)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = OutsideFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new CatalogueException($"cannot be read ({OneLine(e.Message)})");
@@ -61,6 +67,10 @@ public sealed class GameCatalogue
 
         Template? keyTemplate = null;
         if (file.levelKeyTemplate != null) keyTemplate = ResolveTemplate(runtime, file.levelKeyTemplate, "the level key template");
+
+        long listed = 0;
+        foreach (var loc in file.locations) listed += loc?.levels?.Length ?? 0;
+        if (listed > MaxLevels) throw new CatalogueException($"lists {listed} levels; at most {MaxLevels} are allowed");
 
         var locations = new LocationSettings[file.locations.Length];
         int total = 0;

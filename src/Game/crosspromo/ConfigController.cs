@@ -69,6 +69,7 @@ public sealed class ConfigController : Component
         try
         {
             var catalogue = JsonSerializer.Deserialize<VideoAds>(response.Text, Json) ?? throw new JsonException("the document is empty");
+            Cap(catalogue);
             GameObject.Runtime.State.Get<RunState>()._videoAds = catalogue;
             foreach (var ad in catalogue.ads ?? []) ProcessData(ad);
         }
@@ -78,7 +79,32 @@ public sealed class ConfigController : Component
         }
     }
 
-    /// <summary>Gives the entry its cache file and downloads the video when the file is not there yet.</summary>
+    /// <summary>Most entries of a catalogue that are used; the rest are dropped with one line.</summary>
+    public const int MaxEntries = 100;
+    /// <summary>Longest name shown; a longer one is cut and ends in an ellipsis.</summary>
+    public const int MaxNameLength = 60;
+    /// <summary>Largest video downloaded for one entry.</summary>
+    public const long MaxVideoBytes = 32L << 20;
+    /// <summary>Most bytes the cached videos may take together; the oldest are removed past it.</summary>
+    public const long MaxCacheBytes = 256L << 20;
+
+    private static void Cap(VideoAds catalogue)
+    {
+        if (catalogue.ads is { Length: > MaxEntries } all)
+        {
+            Log.Error($"Promotion catalogue lists {all.Length} entries; only the first {MaxEntries} are used");
+            catalogue.ads = all[..MaxEntries];
+        }
+        foreach (var ad in catalogue.ads ?? [])
+            if (ad?.name is { Length: > MaxNameLength } name)
+                ad.name = name[..(char.IsHighSurrogate(name[MaxNameLength - 2]) ? MaxNameLength - 2 : MaxNameLength - 1)] + "\u2026";
+    }
+
+    // Videos wait here and are fetched one at a time.
+    private readonly Queue<VideoData> _downloads = new();
+    private bool _downloading;
+
+    /// <summary>Gives the entry its cache file and queues its video for download when the file is not there yet.</summary>
     public void ProcessData(VideoData? videoData)
     {
         if (videoData == null) return;
@@ -91,7 +117,9 @@ public sealed class ConfigController : Component
                 return;
             }
             videoData.path = file;
-            if (!File.Exists(file)) StartRoutine(DownloadVideo(videoData));
+            if (File.Exists(file)) return;
+            _downloads.Enqueue(videoData);
+            if (!_downloading) StartRoutine(DownloadQueue());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -99,31 +127,60 @@ public sealed class ConfigController : Component
         }
     }
 
+    private IEnumerator DownloadQueue()
+    {
+        _downloading = true;
+        while (_downloads.TryDequeue(out var next))
+        {
+            var one = DownloadVideo(next);
+            while (one.MoveNext()) yield return one.Current;
+        }
+        _downloading = false;
+    }
+
     /// <summary>
-    /// Downloads the entry's video. The body goes to a temporary file that is renamed into place only once it
-    /// has arrived whole, so an interrupted download never leaves a file a later run would trust.
+    /// Downloads the entry's video, streamed to a temporary file that is renamed into place only once it has
+    /// arrived whole and within <see cref="MaxVideoBytes"/>, so an interrupted or oversized download never leaves
+    /// a file a later run would trust; then the cache is trimmed to <see cref="MaxCacheBytes"/>.
     /// </summary>
     public IEnumerator DownloadVideo(VideoData videoData)
     {
+        if (videoData.path == null) yield break;
         var web = GameObject.Runtime.Services.Get<IWebRequests>();
-        var request = web.GetAsync(videoData.v ?? "", TimeSpan.FromSeconds(Settings.TimeoutSeconds));
+        var request = web.DownloadAsync(videoData.v ?? "", videoData.path, MaxVideoBytes, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
         var response = request.Result;
-        if (response.IsError || videoData.path == null)
+        if (response.IsError)
         {
             Log.Info($"Promotion video of '{videoData.id}' was not downloaded: {response.Error}");
             yield break;
         }
-        string temp = videoData.path + ".download";
+        TrimCache(Application.DataDirectory, MaxCacheBytes, keep: videoData.path);
+    }
+
+    /// <summary>Removes the oldest cached videos of <paramref name="dir"/> until they take at most <paramref name="maxBytes"/> together.</summary>
+    public static void TrimCache(string dir, long maxBytes, string? keep = null)
+    {
         try
         {
-            File.WriteAllBytes(temp, response.Body);
-            File.Move(temp, videoData.path, overwrite: true);
+            var videos = new DirectoryInfo(dir).GetFiles("*.mp4")
+                .Where(f => f.LinkTarget == null)
+                .OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
+                .ToList();
+            long total = videos.Sum(f => f.Length);
+            foreach (var f in videos)
+            {
+                if (total <= maxBytes) break;
+                if (keep != null && string.Equals(f.FullName, keep, StringComparison.Ordinal)) continue;
+                long length = f.Length;
+                f.Delete();
+                total -= length;
+                Log.Info($"Promotion video {f.Name} was removed from the cache to keep it under {maxBytes >> 20} MiB");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Promotion video of '{videoData.id}' cannot be written: {e.Message}");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            Log.Error($"Promotion video cache {dir} cannot be trimmed: {OutsideFile.OneLine(e.Message)}");
         }
     }
 

@@ -238,4 +238,59 @@ public sealed class PreferenceStoreTests : IDisposable
         using var g = new HeadlessFixture(dataDir: _dir);
         Assert.Equal(3, Vexa.Engine.Prefs.GetInt("level"));
     }
+    [Fact]
+    public void A_record_read_at_start_is_saved_so_that_the_next_start_reads_it_too()
+    {
+        // Compact it is under the limit; written indented it would pass it.
+        var text = new System.Text.StringBuilder("{");
+        for (int i = 0; i < 40_000; i++) text.Append(i == 0 ? "" : ",").Append($"\"k{i:D6}\":{{\"int\":{i}}}");
+        text.Append('}');
+        File.WriteAllText(FilePath, text.ToString());
+        Assert.InRange(new FileInfo(FilePath).Length, PreferenceStore.MaxFileBytes / 2, PreferenceStore.MaxFileBytes);
+        var (s, lines) = Open();
+        Assert.Empty(lines);
+        s.SetInt("PlayerLevel", 5);
+        s.Flush();
+        Assert.Empty(lines);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, PreferenceStore.MaxFileBytes);
+        var (t, again) = Open();
+        Assert.Empty(again);
+        Assert.Equal(5, t.GetInt("PlayerLevel"));
+        Assert.Equal(39_999, t.GetInt("k039999"));
+    }
+
+    [Fact]
+    public void A_record_too_large_to_read_back_is_not_written_and_the_last_save_stays()
+    {
+        var (s, lines) = Open();
+        s.SetInt("PlayerLevel", 5);
+        s.Flush();
+        s.SetString("huge", new string('x', (int)PreferenceStore.MaxFileBytes));
+        s.Flush();
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("the last save is kept"));
+        var (t, again) = Open();
+        Assert.Empty(again);
+        Assert.Equal(5, t.GetInt("PlayerLevel"));
+    }
+
+    [Fact]
+    public void A_link_planted_where_the_temporary_file_went_is_never_written_through()
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "vexa-prefs-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            HostileEntries.Plant(FilePath + ".tmp", HostileEntries.LinkOutside, outside);
+            // What a save cut off before its rename leaves behind is cleared at the next start, a link without following it.
+            File.WriteAllText(FilePath + ".0a1b2c.tmp", "{\"half");
+            File.CreateSymbolicLink(FilePath + ".3d4e5f.tmp", outside);
+            var (s, lines) = Open();
+            Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.*.tmp"));
+            s.SetInt("PlayerLevel", 5);
+            s.Flush();
+            Assert.Empty(lines);
+            Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside));
+            Assert.Equal(5, Open().store.GetInt("PlayerLevel"));
+        }
+        finally { File.Delete(outside); }
+    }
 }

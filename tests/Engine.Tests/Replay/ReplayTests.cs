@@ -180,4 +180,109 @@ public sealed class ReplayTests
         var e = Assert.Throws<ReplayFormatException>(() => InputTape.ForPlaying(f.Runtime, frames, count));
         Assert.Contains(reason, e.Message);
     }
+    /// <summary>A record with a correct checksum that holds a start the game cannot play: each is refused as it is read.</summary>
+    public static TheoryData<string, string> OutOfRange => new()
+    {
+        { "2^62 random draws", "random draws" },
+        { "negative random draws", "random draws" },
+        { "a physics step of 0", "physics step" },
+        { "a physics step of NaN", "physics step" },
+        { "a time scale of 3e38", "time scale" },
+        { "a time of infinity", "time" },
+        { "a screen of 0 pixels", "screen size" },
+        { "a key of no keyboard", "held keys" },
+        { "a player record with a key given twice", "player record" },
+        { "a pose at NaN", "pose track" },
+        { "level 0", "level" },
+        { "level 2^31-1", "level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_well_formed_record_with_a_start_out_of_range_is_refused_with_one_plain_reason(string change, string reason)
+    {
+        var rec = Sample();
+        var s = rec.Start;
+        switch (change)
+        {
+            case "2^62 random draws": s.RandomDraws = 1L << 62; break;
+            case "negative random draws": s.RandomDraws = -1; break;
+            case "a physics step of 0": s.FixedDeltaTime = 0; break;
+            case "a physics step of NaN": s.FixedDeltaTime = float.NaN; break;
+            case "a time scale of 3e38": s.TimeScale = 3e38f; break;
+            case "a time of infinity": s.Time = double.PositiveInfinity; break;
+            case "a screen of 0 pixels": s.ScreenWidth = 0; break;
+            case "a key of no keyboard": s.HeldKeys = [(Key)9999]; break;
+            case "a player record with a key given twice": s.Prefs = "{\"PlayerCoins\":{\"int\":7},\"PlayerCoins\":{\"int\":8}}"u8.ToArray(); break;
+            case "a pose at NaN": rec.Poses = [new PoseSample(new Vector3(float.NaN, 0, 0), Quaternion.Identity, 0)]; break;
+            case "level 0": rec.Level = 0; break;
+            case "level 2^31-1": rec.Level = int.MaxValue; break;
+        }
+        var e = Assert.Throws<ReplayFormatException>(() => HostileEntries.Within(() => ReplayRecord.FromBytes(rec.ToBytes(), "1.2.3+abc")));
+        Assert.Contains("out of range (" + reason, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    public static TheoryData<string> NotARecordFile => new() { HostileEntries.NamedPipe, HostileEntries.LinkToDevZero, HostileEntries.Folder };
+
+    [Theory]
+    [MemberData(nameof(NotARecordFile))]
+    public void A_record_path_naming_anything_but_a_regular_file_is_refused_at_once(string kind)
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-replay-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "run.vxr");
+            HostileEntries.Plant(path, kind);
+            var e = Assert.Throws<ReplayFormatException>(() => HostileEntries.Within(() => ReplayRecord.Load(path, "1.2.3+abc")));
+            Assert.Contains("not a regular file", e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string> NotAWriteTarget => new() { HostileEntries.NamedPipe, HostileEntries.LinkOutside, HostileEntries.Folder };
+
+    [Theory]
+    [MemberData(nameof(NotAWriteTarget))]
+    public void A_record_is_written_only_as_a_regular_file_or_a_new_name_and_never_through_its_temporary_file(string kind)
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-replay-").FullName;
+        string outside = Path.Combine(Path.GetTempPath(), "vexa-replay-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "run.vxr");
+            HostileEntries.Plant(path, kind, outside);
+            Assert.Throws<IOException>(() => HostileEntries.Within(() => Sample().Save(path)));
+            Assert.Equal(kind == HostileEntries.Folder, Directory.Exists(path));
+            Assert.Equal(kind == HostileEntries.LinkOutside, new FileInfo(path).LinkTarget != null);
+            if (kind == HostileEntries.LinkOutside) Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside));
+
+            // A link planted where the temporary file used to go is not followed.
+            string fresh = Path.Combine(dir, "last.vxr");
+            File.Delete(outside);
+            HostileEntries.Plant(fresh + ".tmp", HostileEntries.LinkOutside, outside);
+            Sample().Save(fresh);
+            Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside));
+            Assert.Equal(4, ReplayRecord.Load(fresh, "1.2.3+abc").Level);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            File.Delete(outside);
+        }
+    }
+    [Fact]
+    public void A_record_too_large_to_read_back_is_not_written()
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-replay-").FullName;
+        try
+        {
+            var rec = Sample();
+            rec.Frames = new byte[ReplayRecord.MaxFileBytes];
+            string path = Path.Combine(dir, "long.vxr");
+            Assert.Contains("more than the 64 MiB", Assert.Throws<IOException>(() => rec.Save(path)).Message);
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -106,6 +106,77 @@ public sealed class DeviceServiceTests : IDisposable
         Assert.Equal(1, service.Send("T", "M", DateTimeOffset.UtcNow.AddDays(1), "c"));
     }
 
+    public static TheoryData<string, string> HostileEventFiles => new()
+    {
+        { FileAnalytics.FileName, HostileEntries.NamedPipe }, { FileAnalytics.FileName, HostileEntries.LinkOutside },
+        { LocalAttribution.FileName, HostileEntries.NamedPipe }, { LocalAttribution.FileName, HostileEntries.LinkOutside },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileEventFiles))]
+    public void An_event_file_that_is_not_a_regular_file_is_said_once_and_never_written_through(string name, string kind)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "vexa-events-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            HostileEntries.Plant(Path.Combine(_dir, name), kind, outside);
+            var analytics = new FileAnalytics(_log, _dir);
+            var attribution = new LocalAttribution(_log, _dir).GetInstance("QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9U")!;
+            HostileEntries.Within(() =>
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    if (name == FileAnalytics.FileName) analytics.DesignEvent("e", i);
+                    else attribution.SendEvent("e");
+                }
+            });
+            Assert.Single(_lines, l => l.Level == LogLevel.Error && l.Text.Contains(name));
+            if (kind == HostileEntries.LinkOutside) Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    public static TheoryData<string> HostileSchedules => new() { HostileEntries.NamedPipe, HostileEntries.LinkToDevZero, HostileEntries.LinkOutside };
+
+    [Theory]
+    [MemberData(nameof(HostileSchedules))]
+    public void A_schedule_that_is_not_a_regular_file_gives_one_error_line_and_is_never_written_through(string kind)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "vexa-schedule-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = LocalNotifications.PathIn(_dir)!;
+            HostileEntries.Plant(path, kind, outside);
+            HostileEntries.Plant(path + ".tmp", HostileEntries.LinkOutside, outside + "-tmp");
+            using var service = HostileEntries.Within(() => new LocalNotifications(_log, TimeProvider.System, path));
+            if (kind != HostileEntries.LinkOutside) Assert.Single(_lines, l => l.Level == LogLevel.Error);
+            Assert.Equal(1, service.Send("T", "M", DateTimeOffset.UtcNow.AddDays(1), "c"));
+            Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside + "-tmp"));
+            if (kind == HostileEntries.LinkOutside) Assert.Equal(HostileEntries.OutsideText, File.ReadAllText(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+            File.Delete(outside + "-tmp");
+        }
+    }
+
+    [Fact]
+    public void Null_entries_in_a_schedule_are_dropped_and_the_rest_kept()
+    {
+        string path = LocalNotifications.PathIn(_dir)!;
+        File.WriteAllText(path, """
+            { "lastId": 4, "channels": [null, { "Id": "c", "Name": "C" }],
+              "notifications": [null, { "Id": 4, "Channel": "c", "Title": "T", "Text": "M", "FireTime": "2030-01-01T00:00:00+00:00", "Shown": false }] }
+            """);
+        using var service = new LocalNotifications(_log, TimeProvider.System, path);
+        Assert.Equal("C", service.GetChannel("c").Name);
+        Assert.Equal(NotificationStatus.Scheduled, service.CheckStatus(4));
+        Assert.Equal(NotificationStatus.Unknown, service.CheckStatus(5));
+        Assert.Equal(5, service.Send("T", "M", DateTimeOffset.UtcNow.AddDays(1), "c"));
+        Assert.DoesNotContain(_lines, l => l.Level == LogLevel.Error);
+    }
+
     private sealed class ShownList : IDesktopNotifier
     {
         public List<string> Titles { get; } = new();

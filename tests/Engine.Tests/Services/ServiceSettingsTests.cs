@@ -83,4 +83,35 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Equal(1, settings.Section<AdSettings>("ads").FillRate);
         Assert.Empty(f.ErrorLines);
     }
+    public static TheoryData<string> HostileOverrides => new() { "duplicated key", "duplicated key in a section", HostileEntries.NamedPipe, HostileEntries.LinkToDevZero, HostileEntries.Folder };
+
+    [Theory]
+    [MemberData(nameof(HostileOverrides))]
+    public void An_override_file_that_cannot_be_read_gives_one_error_line_and_the_shipped_values(string kind)
+    {
+        using var f = new HeadlessFixture();
+        f.ExpectError("Settings file");
+        var shipped = Write("shipped.json", """{ "ads": { "fillRate": 0.5 } }""");
+        string over = Path.Combine(_dir, "settings.json");
+        if (kind == "duplicated key") File.WriteAllText(over, """{ "ads": { "fillRate": 0.25 }, "ads": { "fillRate": 0.75 } }""");
+        else if (kind == "duplicated key in a section") File.WriteAllText(over, """{ "ads": { "fillRate": 0.25, "fillRate": 0.75 } }""");
+        else HostileEntries.Plant(over, kind);
+        var settings = HostileEntries.Within(() => ServiceSettings.Load(f.Runtime.Log, shipped, over));
+        Assert.Equal(0.5, settings.Section<AdSettings>("ads").FillRate);
+        var line = Assert.Single(f.ErrorLines);
+        Assert.Contains(over, line);
+    }
+
+    [Theory]
+    [InlineData("attribution", """{ "attribution": { "apiKey": null } }""")]
+    [InlineData("promotion", """{ "promotion": { "catalogueUrl": null, "timeoutSeconds": 7 } }""")]
+    public void A_null_where_a_text_is_needed_gives_one_error_line_and_the_section_defaults(string section, string text)
+    {
+        using var f = new HeadlessFixture();
+        f.ExpectError($"Settings section '{section}' is invalid");
+        var settings = ServiceSettings.FromJson(text, f.Runtime.Log);
+        if (section == "attribution") Assert.Equal("", settings.Section<AttributionSettings>(section).ApiKey);
+        else Assert.Equal((new PromotionSettings().TimeoutSeconds, ""), (settings.Section<PromotionSettings>(section).TimeoutSeconds, settings.Section<PromotionSettings>(section).CatalogueUrl));
+        Assert.Single(f.ErrorLines);
+    }
 }

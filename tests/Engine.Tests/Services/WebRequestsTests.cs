@@ -120,4 +120,55 @@ public sealed class WebRequestsTests
         Assert.Equal(404, (await web.GetAsync("https://other.test/")).StatusCode);
         Assert.Equal(["https://catalogue.test/list.json", "https://down.test/", "https://other.test/"], f.Web.Requests);
     }
+    public static TheoryData<string> Refusals => new() { "a redirect to a file address", "a redirect to a data address", "a body past the limit", "a body past the limit without a length", "an error status" };
+
+    /// <summary>Every way a request can go wrong is a failed response, from either call, and a download leaves no file.</summary>
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_request_that_goes_wrong_is_a_failed_response_and_leaves_nothing_behind(string what)
+    {
+        using var server = new LocalHttpServer();
+        using var web = new HttpWebRequests();
+        string dir = Directory.CreateTempSubdirectory("vexa-web-").FullName;
+        try
+        {
+            switch (what)
+            {
+                case "a redirect to a file address": server.Redirect("/x", "file:///etc/passwd"); break;
+                case "a redirect to a data address": server.Redirect("/x", "data:text/plain,hello"); break;
+                case "a body past the limit": server.Serve("/x", new byte[(int)HttpWebRequests.MaxBodyBytes + 1]); break;
+                case "a body past the limit without a length": server.ServeChunked("/x", new byte[(int)HttpWebRequests.MaxBodyBytes + 1]); break;
+                case "an error status": server.Serve("/x", "no", 500); break;
+            }
+            var got = await web.GetAsync(server.Url("/x"), TimeSpan.FromSeconds(20)).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(got.IsError);
+            if (what != "an error status") Assert.Empty(got.Body);
+            string file = Path.Combine(dir, "v.mp4");
+            var saved = await web.DownloadAsync(server.Url("/x"), file, HttpWebRequests.MaxBodyBytes, TimeSpan.FromSeconds(20)).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(saved.IsError, what);
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public async Task A_download_is_streamed_to_its_file_and_replaces_it_whole()
+    {
+        using var server = new LocalHttpServer();
+        using var web = new HttpWebRequests();
+        string dir = Directory.CreateTempSubdirectory("vexa-web-").FullName;
+        try
+        {
+            var body = new byte[3 << 20];
+            new Random(5).NextBytes(body);
+            server.ServeChunked("/v", body);
+            string file = Path.Combine(dir, "v.mp4");
+            File.WriteAllText(file, "old");
+            var r = await web.DownloadAsync(server.Url("/v"), file, body.Length, TimeSpan.FromSeconds(20));
+            Assert.False(r.IsError, r.Error);
+            Assert.Equal(body, File.ReadAllBytes(file));
+            Assert.Equal([file], Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

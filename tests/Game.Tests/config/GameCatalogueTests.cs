@@ -97,7 +97,12 @@ public sealed class GameCatalogueTests : IDisposable
         { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": " + Sections(GameCatalogue.MaxSectionsPerLevel + 1) + " } ] } ] }", "lists 201 sections; at most 200" },
         { "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [ { \"levelSections\": " + Sections(100_000) + " } ] } ] }", "lists 100000 sections" },
         { "{ \"locations\": [ { \"scene\": \"Menu\", \"levels\": [ { \"levelSections\": [\"Piece\"] } ] } ] }", "scene 'Menu') names a scene that is not a location scene" },
+        { Levels(GameCatalogue.MaxLevels + 1), "lists 10001 levels; at most 10000" },
+        { Levels(1_000_000), "larger than 4 MiB" },
     };
+
+    private static string Levels(int n) =>
+        "{ \"locations\": [ { \"scene\": \"Hills\", \"levels\": [" + string.Join(",", Enumerable.Repeat("{\"levelSections\":[\"Piece\"]}", n)) + "] } ] }";
 
     private static string Sections(int n) => "[" + string.Join(",", Enumerable.Repeat("\"Piece\"", n)) + "]";
 
@@ -117,6 +122,18 @@ public sealed class GameCatalogueTests : IDisposable
         var s = Create(path);
         AssertStopped(path, fault);
         Assert.Empty(s.Locations);
+    }
+
+    [Theory]
+    [InlineData(HostileEntries.NamedPipe)]
+    [InlineData(HostileEntries.LinkToDevZero)]
+    public void A_catalogue_that_is_not_a_regular_file_stops_start_up_at_once(string kind)
+    {
+        string path = Path.Combine(_dir, "catalogue.json");
+        HostileEntries.Plant(path, kind);
+        _f.ExpectError(path);
+        HostileEntries.Within(() => Create(path));
+        AssertStopped(path, "not a regular file");
     }
 
     [Fact]

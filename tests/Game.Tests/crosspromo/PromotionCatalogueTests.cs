@@ -13,6 +13,7 @@ public sealed class PromotionCatalogueTests
         public readonly HeadlessFixture Fx = new(persistent: true);
         public readonly LocalHttpServer Server = new();
         private readonly HttpWebRequests _web = new();
+        public readonly CountingWeb Web;
 
         public Rig(string platform = "desktop", string identifier = "com.vexa.racer")
         {
@@ -21,7 +22,8 @@ public sealed class PromotionCatalogueTests
                 app = new { identifier, platform },
                 promotion = new { catalogueUrl = Server.Url("/ads/ads.json"), timeoutSeconds = 5 },
             })));
-            Fx.Runtime.Services.Set<IWebRequests>(_web);
+            Web = new CountingWeb(_web);
+            Fx.Runtime.Services.Set<IWebRequests>(Web);
         }
 
         /// <summary>Serves a catalogue of (id, s, m) entries, each with a video at /v/{n}.mp4.</summary>
@@ -59,6 +61,27 @@ public sealed class PromotionCatalogueTests
             Fx.Dispose();
             Server.Dispose();
             _web.Dispose();
+        }
+    }
+
+    /// <summary>Passes requests on to the real client and counts how many are under way at once.</summary>
+    private sealed class CountingWeb(IWebRequests inner) : IWebRequests
+    {
+        private int _now;
+        public int MostAtOnce;
+
+        public Task<WebResponse> GetAsync(string url, TimeSpan? timeout = null, CancellationToken cancel = default) =>
+            Count(() => inner.GetAsync(url, timeout, cancel));
+
+        public Task<WebResponse> DownloadAsync(string url, string path, long maxBytes, TimeSpan? timeout = null, CancellationToken cancel = default) =>
+            Count(() => inner.DownloadAsync(url, path, maxBytes, timeout, cancel));
+
+        private async Task<WebResponse> Count(Func<Task<WebResponse>> request)
+        {
+            int now = Interlocked.Increment(ref _now);
+            lock (this) MostAtOnce = Math.Max(MostAtOnce, now);
+            try { return await request(); }
+            finally { Interlocked.Decrement(ref _now); }
         }
     }
 
@@ -103,7 +126,7 @@ public sealed class PromotionCatalogueTests
         Assert.Equal("kept", System.IO.File.ReadAllText(rig.File("B.mp4")));
         Assert.DoesNotContain("/v/1.mp4", rig.Server.Requests);
         Assert.Equal(rig.File("A.mp4"), ConfigController.Catalogue!.ads![0]!.path);
-        Assert.Empty(Directory.GetFiles(rig.Fx.DataDir, "*.download"));
+        Assert.Empty(Directory.GetFiles(rig.Fx.DataDir, "*.tmp"));
     }
 
     [Fact]
@@ -146,7 +169,7 @@ public sealed class PromotionCatalogueTests
         rig.WaitFor(() => rig.Fx.InfoLines.Count(l => l.StartsWith("Promotion video of", StringComparison.Ordinal)) == 2, "both failures");
         Assert.False(System.IO.File.Exists(rig.File("A.mp4")));
         Assert.False(System.IO.File.Exists(rig.File("B.mp4")));
-        Assert.Empty(Directory.GetFiles(rig.Fx.DataDir, "*.download"));
+        Assert.Empty(Directory.GetFiles(rig.Fx.DataDir, "*.tmp"));
     }
 
     [Theory]
@@ -178,5 +201,70 @@ public sealed class PromotionCatalogueTests
         fx.Frames(3);
         Assert.Single(fx.InfoLines, l => l.Contains("No promotion catalogue address", StringComparison.Ordinal));
         Assert.Empty(fx.Web.Requests);
+    }
+    [Fact]
+    public void A_catalogue_of_too_many_entries_is_cut_and_its_videos_fetched_one_at_a_time()
+    {
+        using var rig = new Rig();
+        rig.Fx.ExpectError("Promotion catalogue lists 150 entries; only the first 100 are used");
+        rig.Catalogue(Enumerable.Range(0, 150).Select(i => Web($"G{i:D3}")).ToArray());
+        rig.Start();
+        rig.WaitFor(() => System.IO.File.Exists(rig.File("G099.mp4")), "the last video used", seconds: 60);
+        Assert.Equal(100, ConfigController.Catalogue!.ads!.Length);
+        Assert.Equal(1, rig.Web.MostAtOnce);
+        Assert.Equal(100, Directory.GetFiles(rig.Fx.DataDir, "*.mp4").Length);
+        Assert.DoesNotContain("/v/100.mp4", rig.Server.Requests);
+        Assert.Single(rig.Fx.ErrorLines);
+    }
+
+    [Theory]
+    [InlineData(1_000_000, 'n')]
+    [InlineData(ConfigController.MaxNameLength + 1, '\uD83D')] // a surrogate pair across the cut is not split
+    public void A_long_name_is_cut_to_what_the_window_shows(int length, char fill)
+    {
+        using var rig = new Rig();
+        string name = fill == 'n' ? new string('n', length) : string.Concat(Enumerable.Repeat("\uD83D\uDE97", length));
+        rig.Server.Serve("/ads/ads.json", JsonSerializer.Serialize(new { ads = new[] { new { id = "A", name, v = rig.Server.Url("/v/0.mp4"), s = "https://store.example/A" } } }));
+        rig.Server.Serve("/v/0.mp4", TestVideos.SmallMp4());
+        rig.Start();
+        rig.WaitFor(() => ConfigController.Catalogue != null, "the catalogue");
+        string shown = ConfigController.Catalogue!.ads![0]!.name!;
+        Assert.InRange(shown.Length, ConfigController.MaxNameLength - 1, ConfigController.MaxNameLength);
+        Assert.EndsWith("\u2026", shown);
+        Assert.False(char.IsHighSurrogate(shown[^2]));
+    }
+
+    [Fact]
+    public void A_video_past_the_size_limit_is_not_kept_and_the_next_one_still_comes()
+    {
+        using var rig = new Rig();
+        rig.Catalogue(Web("A"), Web("B"));
+        rig.Server.Serve("/v/0.mp4", new byte[ConfigController.MaxVideoBytes + 1]);
+        rig.Start();
+        rig.WaitFor(() => System.IO.File.Exists(rig.File("B.mp4")), "B's video", seconds: 30);
+        Assert.False(System.IO.File.Exists(rig.File("A.mp4")));
+        Assert.Contains(rig.Fx.InfoLines, l => l.StartsWith("Promotion video of 'A' was not downloaded", StringComparison.Ordinal) && l.Contains("larger than"));
+        Assert.Empty(Directory.GetFiles(rig.Fx.DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_cache_keeps_under_its_total_by_removing_the_oldest_videos()
+    {
+        using var rig = new Rig();
+        // Sparse files: their length counts, they take no room on the disk.
+        void Old(string name, long bytes, int daysAgo)
+        {
+            using (var fs = new FileStream(rig.File(name), FileMode.CreateNew)) fs.SetLength(bytes);
+            System.IO.File.SetLastWriteTimeUtc(rig.File(name), DateTime.UtcNow.AddDays(-daysAgo));
+        }
+        Old("oldest.mp4", ConfigController.MaxCacheBytes / 2, 3);
+        Old("older.mp4", ConfigController.MaxCacheBytes / 2, 2);
+        Old("recent.mp4", 1000, 1);
+        System.IO.File.WriteAllText(rig.File("notes.txt"), "not a video");
+        rig.Catalogue(Web("A"));
+        rig.Start();
+        rig.WaitFor(() => System.IO.File.Exists(rig.File("A.mp4")) && !System.IO.File.Exists(rig.File("oldest.mp4")), "the trimmed cache");
+        Assert.Equal(["A.mp4", "older.mp4", "recent.mp4"], Directory.GetFiles(rig.Fx.DataDir, "*.mp4").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.True(System.IO.File.Exists(rig.File("notes.txt")));
     }
 }

@@ -131,6 +131,18 @@ public sealed class ReplayRunTests
         Assert.Null(GhostCar.TryCreate(3, recorder));
     }
 
+    public static TheoryData<string> HostileGhosts => new() { HostileEntries.NamedPipe, HostileEntries.LinkToDevZero };
+
+    [Theory]
+    [MemberData(nameof(HostileGhosts))]
+    public void A_ghost_file_that_is_not_a_regular_file_is_passed_over_at_once(string kind)
+    {
+        using var f = new HeadlessFixture(withContent: true, persistent: true);
+        HostileEntries.Plant(GhostCar.PathFor(f.DataDir, 2), kind);
+        Assert.Null(HostileEntries.Within(() => GhostCar.Load(f.DataDir, 2)));
+        Assert.Contains(f.InfoLines, l => l.Contains("level-2.vxr is not used: it is not a regular file"));
+    }
+
     [Fact]
     public void The_run_just_finished_plays_again_in_the_same_runtime_on_a_copy_of_the_players_record_and_play_goes_on_from_its_end()
     {

@@ -110,4 +110,20 @@ public sealed class NotificationControllerTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Fact]
+    public void Null_entries_in_the_kept_schedule_do_not_stop_the_reminders()
+    {
+        const string schedule = """{ "lastId": 2, "channels": [null], "notifications": [null] }""";
+        string dir = Directory.CreateTempSubdirectory("vexa-notify-").FullName;
+        try
+        {
+            File.WriteAllText(LocalNotifications.PathIn(dir)!, schedule);
+            using var run = new Run(Day.AddHours(21), dir);
+            run.Start(1);
+            int id = Prefs.GetInt("abc_channel_1");
+            Assert.Equal(NotificationStatus.Scheduled, run.Service.CheckStatus(id));
+            Assert.Equal(Day.AddDays(1).AddHours(20), run.FireLocal(id));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
