@@ -134,7 +134,8 @@ public sealed class RoutineTests
         var starter = new GameObject("s").AddComponent<Owner>();
         starter.StartRoutine(Kick());
         IEnumerator Kick() { yield return null; Run(); }
-        var limit = DateTime.UtcNow.AddSeconds(5);
+        // The delay's timer fires on the thread pool, which tests running beside this one can keep busy for a while.
+        var limit = DateTime.UtcNow.AddSeconds(30);
         while (!done && DateTime.UtcNow < limit) { f.Frames(1); Thread.Sleep(1); }
         Assert.True(done);
         Assert.Equal(mainThread, resumedThread);
