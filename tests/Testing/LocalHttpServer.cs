@@ -33,7 +33,11 @@ public sealed class LocalHttpServer : IDisposable
                 _listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { _listener.Close(); }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // Closing a listener that never bound looks the taken port up again, and fails the same way.
+                try { _listener.Close(); } catch (HttpListenerException) { }
+            }
         }
         _thread = new Thread(Serve) { IsBackground = true, Name = "test http" };
         _thread.Start();

@@ -44,11 +44,17 @@ public sealed class GameObject
         Runtime.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => Runtime.AddComponent(this, new T(), null);
+    /// <summary>Adds a component; it is made, woken and enabled in this object's runtime.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        using var entered = Runtime.Enter();
+        return Runtime.AddComponent(this, new T(), null);
+    }
 
     /// <summary>Adds a component and lets authoring code set its fields before it is created.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
+        using var entered = Runtime.Enter();
         var c = new T();
         return Runtime.AddComponent(this, c, () => configure(c));
     }
