@@ -29,6 +29,7 @@ public sealed class AppOptions
     public bool Stats { get; init; }
     public string? UILayout { get; init; }
     public bool StartupTime { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -56,6 +57,7 @@ public sealed class AppOptions
         var stats = new Option<bool>("--stats") { Description = "After each result line print how much of the race the player's vehicle was in view." };
         var uiLayout = new Option<string?>("--ui-layout") { Description = "At exit, write every text shown on screen with its rectangle in pixels as JSON to PATH." };
         var startupTime = new Option<bool>("--startup-time") { Description = "Print the seconds from process start to the first shown frame of the level (one 'startup:' line), then exit." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also show the debug lines in the terminal (they always go to the log file)." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure frame times of a heavy test scene at 540x960 and 720x1280, then exit." };
         var benchRace = new Option<bool>("--bench-race")
         {
@@ -64,7 +66,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("An arcade racing game: steer into cars of your own kind to merge into bigger vehicles and win the race.")
         {
-            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, benchRace, stats, uiLayout, startupTime,
+            headless, frames, seed, dataDir, size, fullscreen, screenshot, every, scene, autopilot, levels, level, record, replay, video, bench, benchRace, stats, uiLayout, startupTime, verbose,
         };
 
         var result = root.Parse(args);
@@ -136,6 +138,7 @@ public sealed class AppOptions
             Stats = result.GetValue(stats),
             UILayout = result.GetValue(uiLayout),
             StartupTime = result.GetValue(startupTime),
+            Verbose = result.GetValue(verbose),
         };
     }
 

@@ -41,6 +41,8 @@ if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is 
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
 // The static facades (the player record, the screen) read the runtime entered on this thread.
 using var entered = runtime.Enter();
+// Debug lines always reach the log file; the terminal shows them only when asked.
+runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
 ContentRegistry.RegisterAll(runtime);
 
 string scene = options.BenchRender ? ShowcaseContent.BenchScene : options.Scene ?? ContentRegistry.FirstScene;

@@ -28,6 +28,8 @@ internal static class ReplayPlayback
 
     public static int Run(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder, RaceReport report)
     {
+        // From the first scene on: a replay reports nothing to analytics or attribution.
+        runtime.SetReplaying(true);
         if (options.Headless)
         {
             var host = new HeadlessHost(runtime);

@@ -56,10 +56,7 @@ internal static class AppProcess
 
     private static VirtualScreen StartScreen(string screen)
     {
-        if (!VirtualScreen.Available) throw new Xunit.Sdk.XunitException("no display and no Xvfb: install xvfb (.ci/run does)");
+        Vexa.Testing.RequiredTool.Need("Xvfb", "xvfb");
         return VirtualScreen.Start(screen);
     }
-
-    internal static bool OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
 }

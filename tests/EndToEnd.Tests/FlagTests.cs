@@ -73,6 +73,26 @@ public sealed class FlagTests : IDisposable
         Assert.DoesNotContain("startup:", r.StdOut);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Diagnostic_lines_go_to_the_log_file_and_to_the_terminal_only_with_verbose(bool verbose)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "vexa-e2e-verbose-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--autopilot", "--levels", "1", "--level", "3", "--data-dir", data];
+            var r = AppProcess.Run(verbose ? [.. args, "--verbose"] : args, virtualScreen: false);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.Contains("[debug] Distance ", log);
+            Assert.Contains("[info] result: level=3", log);
+            Assert.Equal(verbose, r.StdErr.Contains("[debug] Distance ", StringComparison.Ordinal));
+            Assert.Contains("[info] result: level=3", r.StdErr);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
     [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {

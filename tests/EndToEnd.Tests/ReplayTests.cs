@@ -127,6 +127,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("270x480", 270, 480)]
     public void A_short_video_of_a_replay_has_every_frame_at_60_fps_in_the_asked_size(string? size, int width, int height)
     {
+        Vexa.Testing.RequiredTool.Need("ffmpeg", "ffmpeg");
         string file = RecordHeadless("video");
         string video = Path.Combine(_dir, "out.mp4");
         string[] args = ["--replay", file, "--video", video, "--frames", "90", "--data-dir", Data("video-play")];
@@ -139,11 +140,39 @@ public sealed class ReplayTests : IDisposable
         var probe = Probe("-count_frames", "-select_streams", "v:0", "-show_entries", "stream=nb_read_frames,width,height,r_frame_rate", "-of", "csv=p=0", video);
         Assert.Equal($"{width},{height},60/1,90", probe);
         Assert.Equal("audio", Probe("-select_streams", "a:0", "-show_entries", "stream=codec_type", "-of", "csv=p=0", video));
+        // The sound as encoded: under -1 dBFS at its loudest, and no steady offset.
+        var sound = DecodedSound(video);
+        Assert.True(sound.Length > 48000, $"{sound.Length} samples");
+        float peak = sound.Max(Math.Abs);
+        Assert.True(peak > 0.01f, "the video is silent");
+        Assert.True(20 * Math.Log10(peak) <= -1.0, $"peak {20 * Math.Log10(peak):0.00} dBFS");
+        Assert.True(Math.Abs(sound.Average()) < 0.005, $"offset {sound.Average():0.0000}");
         Assert.Empty(Directory.GetFiles(_dir, ".out.mp4*"));
+        // A replay is not a play: nothing went to analytics or attribution.
+        Assert.False(File.Exists(Path.Combine(Data("video-play"), "analytics.jsonl")), "the replay sent analytics events");
+        Assert.False(File.Exists(Path.Combine(Data("video-play"), "attribution.jsonl")), "the replay sent attribution events");
+    }
+
+    /// <summary>The video's sound track decoded by ffmpeg as 32-bit float samples, both channels interleaved.</summary>
+    private static float[] DecodedSound(string video)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-i", video, "-vn", "-f", "f32le", "-acodec", "pcm_f32le", "-" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        using var raw = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(raw);
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "ffmpeg failed: " + err.Result);
+        var bytes = raw.ToArray();
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        return samples;
     }
 
     private static string Probe(params string[] args)
     {
+        Vexa.Testing.RequiredTool.Need("ffprobe", "ffmpeg");
         var psi = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-v", "error" }.Concat(args)) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;

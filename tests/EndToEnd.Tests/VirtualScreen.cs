@@ -20,7 +20,7 @@ internal sealed partial class VirtualScreen : IDisposable
     /// <summary>The DISPLAY value of this screen, such as ":3".</summary>
     public string Display { get; }
 
-    public static bool Available => AppProcess.OnPath("Xvfb");
+    public static bool Available => Vexa.Testing.RequiredTool.OnPath("Xvfb");
 
     /// <summary>Starts a screen of <paramref name="screen"/> (width x height x depth) and waits until it takes connections.</summary>
     public static VirtualScreen Start(string screen, int timeoutSeconds = 60)

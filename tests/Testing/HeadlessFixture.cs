@@ -54,9 +54,11 @@ public sealed class HeadlessFixture : IDisposable
     public long Frame => Runtime.Clock.FrameCount;
     public IEnumerable<string> InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
     public IEnumerable<string> ErrorLines => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    /// <summary>The diagnostics the game writes at the debug level (the log file keeps them, the terminal shows them with --verbose).</summary>
+    public IEnumerable<string> DebugLines => Lines.Where(l => l.Level == LogLevel.Debug).Select(l => l.Text);
 
     /// <summary>
-    /// While false, info lines are not recorded (a test that counts the game's allocations leaves the recording's
+    /// While false, info and debug lines are not recorded (a test that counts the game's allocations leaves the recording's
     /// own out of them); error lines always are.
     /// </summary>
     public bool KeepInfoLines

@@ -119,6 +119,7 @@ public static class TestVideos
     /// <summary>Writes a one-second video of one colour ("red", "0x00FF00", ...) to <paramref name="path"/>.</summary>
     public static void Make(string path, string color, int width = 64, int height = 80)
     {
+        RequiredTool.Need("ffmpeg", "ffmpeg");
         var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-y", "-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", $"color=c={color}:s={width}x{height}:d=1:r=10",
                      "-pix_fmt", "yuv420p", "-c:v", "mpeg4", path })

@@ -29,6 +29,8 @@ public sealed class RaceReport : Component
     private int _frames, _seen;
     private double _outFor, _longestOut;
 
+    /// <summary>While set (a replay shown in the game), results are kept in <see cref="Lines"/> but not printed or counted.</summary>
+    public bool Silent { get; set; }
     public int ResultsWritten { get; private set; }
     /// <summary>Raised with each level's result, right after its line was written.</summary>
     public event Action<ReplayResult>? Reported;
@@ -83,21 +85,22 @@ public sealed class RaceReport : Component
             "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0}",
             PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds);
         Lines.Add(line);
-        Output.WriteLine(line);
-        Output.Flush();
+        var output = Silent ? TextWriter.Null : Output;
+        output.WriteLine(line);
+        output.Flush();
         Log.Info(line);
         if (stats)
         {
             string statsLine = string.Format(CultureInfo.InvariantCulture, "stats: level={0} in_view={1:0.000} longest_out_s={2:0.00}",
                 PlayerData.CurrentLevel + 1, _frames == 0 ? 1.0 : _seen / (double)_frames, _longestOut);
             Lines.Add(statsLine);
-            Output.WriteLine(statsLine);
-            Output.Flush();
+            output.WriteLine(statsLine);
+            output.Flush();
             Log.Info(statsLine);
         }
-        ResultsWritten++;
+        if (!Silent) ResultsWritten++;
         Reported?.Invoke(new ReplayResult { Outcome = outcome, Place = place, Merges = _merges, Coins = coins, Seconds = seconds, Line = line });
-        if (levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
+        if (!Silent && levelsToPlay > 0 && ResultsWritten >= levelsToPlay) Application.Quit(0);
     }
 
     /// <summary>

@@ -141,6 +141,7 @@ public sealed class RaceRecorder : Component
             _report = GameObject.AddComponent<RaceReport>(r => { r.Output = TextWriter.Null; r.raceTimeLimit = float.PositiveInfinity; });
         }
         _report.Reported += OnReported;
+        _report.Silent = _playing != null && _returnToLive;
     }
 
     private void OnReported(ReplayResult result)
@@ -222,6 +223,10 @@ public sealed class RaceRecorder : Component
         _playing = InputTape.ForPlaying(_runtime, rec.Frames, rec.FrameCount);
         _playing.Ended += OnPlayingEnded;
         _playing.Attach();
+        // A replay is not a play: it sends nothing to analytics or attribution, and the REPLAY button's replay
+        // prints no result line of its own (the --replay flag's one line is its whole output).
+        _runtime.SetReplaying(true);
+        if (_report != null) _report.Silent = _returnToLive;
     }
 
     private void OnPlayingEnded()
@@ -234,11 +239,13 @@ public sealed class RaceRecorder : Component
     {
         _playing?.Detach();
         _playing = null;
+        if (_report != null) _report.Silent = false;
         // The replay played on a copy of the record; the player's own record comes back as it was.
         if (_returnToLive && _liveStore != null)
         {
             _runtime.SwapPrefs(_liveStore);
             _liveStore = null;
+            _runtime.SetReplaying(false);
         }
     }
 }

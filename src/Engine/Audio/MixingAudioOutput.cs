@@ -17,6 +17,17 @@ public sealed class MixingAudioOutput : IAudioOutput
     }
 
     public const int SampleRate = 48000;
+    /// <summary>Gain of the summed voices: room for several loud sounds at once before the limiter has work.</summary>
+    public const float Headroom = 0.6f;
+    /// <summary>No sample leaves louder than this: -2 dBFS, so the track stays under -1 dBFS once encoded.</summary>
+    public const float Ceiling = 0.794f;
+
+    // The offset remover: a one-pole high-pass at about 10 Hz, far below anything the game plays.
+    private const float DcPole = 1f - 2f * MathF.PI * 10f / SampleRate;
+    // The limiter lets its gain back up over about 80 ms once a peak has passed; it comes down at once.
+    private static readonly float Release = 1f - MathF.Exp(-1f / (0.08f * SampleRate));
+    private float _inL, _inR, _outL, _outR;
+    private float _gain = 1f;
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private readonly HashSet<string> _silentClips = new();
@@ -63,10 +74,30 @@ public sealed class MixingAudioOutput : IAudioOutput
                 if (!v.Paused && MixVoice(v, n)) _ended.Add(id);
             foreach (var id in _ended) _voices.Remove(id);
             _ended.Clear();
+            Master(n);
             for (int i = 0; i < n * 2; i++)
-                BitConverter.TryWriteBytes(_bytes.AsSpan(i * 4), Math.Clamp(_mix[i], -1f, 1f));
+                BitConverter.TryWriteBytes(_bytes.AsSpan(i * 4), _mix[i]);
             _out.Write(_bytes, 0, n * 8);
             FramesWritten += n;
+        }
+    }
+
+    /// <summary>
+    /// The master stage of <paramref name="n"/> mixed frames, in place: the headroom gain, the offset remover
+    /// and a peak limiter that holds both channels under <see cref="Ceiling"/> with one gain, so nothing clips.
+    /// </summary>
+    private void Master(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            float l = _mix[i * 2] * Headroom, r = _mix[i * 2 + 1] * Headroom;
+            _outL = l - _inL + DcPole * _outL; _inL = l;
+            _outR = r - _inR + DcPole * _outR; _inR = r;
+            float peak = MathF.Max(MathF.Abs(_outL), MathF.Abs(_outR));
+            float wanted = peak > Ceiling ? Ceiling / peak : 1f;
+            _gain = wanted < _gain ? wanted : _gain + (wanted - _gain) * Release;
+            _mix[i * 2] = Math.Clamp(_outL * _gain, -Ceiling, Ceiling);
+            _mix[i * 2 + 1] = Math.Clamp(_outR * _gain, -Ceiling, Ceiling);
         }
     }
 

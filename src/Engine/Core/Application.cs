@@ -11,6 +11,7 @@ public static class Application
     public static void Quit(int code = 0) { Runtime.Current.App.QuitRequested = true; Runtime.Current.App.QuitCode = code; }
 }
 
-public enum LogLevel { Info, Error }
+/// <summary>Debug lines (diagnostics written many times a race) go to the log file, and to the console only when asked.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Error = 1 }
 
 public readonly record struct LogLine(LogLevel Level, string Text);

@@ -12,6 +12,8 @@ public sealed class Logger : IDisposable
     private readonly List<(Action<LogLine> listener, bool errorsOnly)> _listeners = new();
 
     public bool Console { get; set; } = true;
+    /// <summary>The lowest level written to the console (info unless --verbose); the file takes every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public TextWriter ConsoleOut { get; set; } = System.Console.Error;
 
     /// <summary>Where a dropped log file is reported (standard error unless a test redirects it).</summary>
@@ -102,15 +104,16 @@ public sealed class Logger : IDisposable
     // The prefix and the text go out as one line, put together on the stack.
     private void WriteOut(LogLevel level, ReadOnlySpan<char> text)
     {
-        if (!Console && _file == null) return;
-        ReadOnlySpan<char> prefix = level == LogLevel.Error ? "[error] " : "[info] ";
+        bool console = Console && level >= ConsoleLevel;
+        if (!console && _file == null) return;
+        ReadOnlySpan<char> prefix = level switch { LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
         int n = prefix.Length + text.Length;
         char[]? rented = null;
         Span<char> full = n <= 512 ? stackalloc char[512] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(n));
         prefix.CopyTo(full);
         text.CopyTo(full[prefix.Length..]);
         var whole = full[..n];
-        if (Console)
+        if (console)
         {
             try { ConsoleOut.WriteLine(whole); }
             catch (Exception) { /* nowhere left to say it; the file and listeners still get the line */ }

@@ -114,6 +114,28 @@ public sealed class Runtime : IDisposable
     /// <summary>When set, gives each frame's time in place of the host's (a replay feeds its recorded frames).</summary>
     public Func<float, float>? FrameTimeSource { get; set; }
 
+    /// <summary>A record is being played back: nothing the game reports of a play (analytics, attribution) is sent.</summary>
+    public bool Replaying { get; private set; }
+
+    /// <summary>
+    /// Starts or ends a replay: while it plays, the analytics and attribution services are muted (so no event of
+    /// the replayed level reaches them, nor of a scene built for it) and heard again when it ends.
+    /// </summary>
+    public void SetReplaying(bool replaying)
+    {
+        Replaying = replaying;
+        if (replaying)
+        {
+            Services.Mute<IAnalytics>();
+            Services.Mute<IAttribution>();
+        }
+        else
+        {
+            Services.Unmute<IAnalytics>();
+            Services.Unmute<IAttribution>();
+        }
+    }
+
     /// <summary>Puts another preference store in place (a replay plays on a copy of the recorded record); returns the old one.</summary>
     public PreferenceStore SwapPrefs(PreferenceStore store)
     {

@@ -35,8 +35,31 @@ public sealed class ServiceRegistry
             ? (T)s
             : throw new InvalidOperationException($"No {typeof(T).Name} service is installed on this runtime");
 
-    /// <summary>The implementation of <typeparamref name="T"/>, or null when the host installed none.</summary>
-    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>The implementation of <typeparamref name="T"/>, or null when the host installed none or it is muted.</summary>
+    public T? Find<T>() where T : class =>
+        !_muted.Contains(typeof(T)) && _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // Same publishing rule as the services: a new set on every change.
+    private volatile HashSet<Type> _muted = new();
+
+    /// <summary>
+    /// Hides the service of <typeparamref name="T"/> from <see cref="Find{T}"/> (installed or installed later)
+    /// until <see cref="Unmute{T}"/>; hosts still reach it through <see cref="Get{T}"/>.
+    /// </summary>
+    public void Mute<T>() where T : class
+    {
+        lock (_gate) _muted = new HashSet<Type>(_muted) { typeof(T) };
+    }
+
+    public void Unmute<T>() where T : class
+    {
+        lock (_gate)
+        {
+            var next = new HashSet<Type>(_muted);
+            next.Remove(typeof(T));
+            _muted = next;
+        }
+    }
 
     /// <summary>Returns the installed implementation, installing the one <paramref name="create"/> makes when there is none.</summary>
     public T GetOrAdd<T>(Func<T> create) where T : class

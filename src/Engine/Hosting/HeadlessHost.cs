@@ -24,6 +24,7 @@ public sealed class HeadlessHost
         ServiceSettings.Install(runtime);
         runtime.Services.GetOrAdd<IAudioOutput>(static () => new RecordingAudioOutput());
         runtime.Services.GetOrAdd<IWebRequests>(static () => new FakeWebRequests());
+        runtime.Services.GetOrAdd<IReachability>(static () => new FakeReachability());
         runtime.Services.GetOrAdd<IUrlOpener>(() => new RecordingUrlOpener(runtime.Log));
         // The device's date for the notification schedule; a test installs its own clock first.
         var clock = runtime.Services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);

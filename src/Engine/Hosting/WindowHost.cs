@@ -60,6 +60,7 @@ public sealed class WindowHost
     private RaylibUIRenderer? _ui;
     private RaylibAudioOutput? _audio;
     private HttpWebRequests? _web;
+    private SystemReachability? _reachability;
     private DesktopHaptics? _haptics;
     private readonly RaylibInput _input = new();
     private ScreenKeepAwake? _awake;
@@ -238,6 +239,8 @@ public sealed class WindowHost
         else _runtime.Log.Info("No sound device: the game runs silent");
         _web = new HttpWebRequests(settings.Section<WebSettings>("web"));
         services.Set<IWebRequests>(_web);
+        _reachability = new SystemReachability();
+        services.Set<IReachability>(_reachability);
         services.Set<IUrlOpener>(new DesktopUrlOpener(_runtime.Log));
         string data = _runtime.App.DataDirectory;
         var clock = services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
@@ -276,6 +279,7 @@ public sealed class WindowHost
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();
+        _reachability?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         _audio?.Dispose();

@@ -18,6 +18,8 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Raised once per preparation, when the first frame is in the texture.</summary>
     public event Action<VideoPlayer>? prepareCompleted;
+    /// <summary>How many handlers wait for the preparation to complete.</summary>
+    public int PrepareWaiters => prepareCompleted?.GetInvocationList().Length ?? 0;
 
     public bool isPrepared { get; private set; }
     public bool isPreparing => _stream != null && !isPrepared;

@@ -32,6 +32,10 @@ public interface ILocalNotifications
     /// <summary>Schedules a notification for <paramref name="fireTime"/> on <paramref name="channelId"/>; returns its id (above 0).</summary>
     int Send(string title, string text, DateTimeOffset fireTime, string channelId);
     NotificationStatus CheckStatus(int id);
+    /// <summary>When a known notification fires; null for an id the service does not know.</summary>
+    DateTimeOffset? FireTimeOf(int id);
+    /// <summary>Withdraws a notification that has not fired yet; false when there is none by that id still to fire.</summary>
+    bool Cancel(int id);
 }
 
 /// <summary>Shows a notification on the desktop at once.</summary>
@@ -118,6 +122,22 @@ public class LocalNotifications : ILocalNotifications, IDisposable
             var n = _schedule.Notifications.FirstOrDefault(x => x.Id == id);
             if (n == null) return NotificationStatus.Unknown;
             return _clock.GetUtcNow() < n.FireTime ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+        }
+    }
+
+    public DateTimeOffset? FireTimeOf(int id)
+    {
+        lock (_lock) return _schedule.Notifications.FirstOrDefault(x => x.Id == id)?.FireTime;
+    }
+
+    public bool Cancel(int id)
+    {
+        lock (_lock)
+        {
+            var now = _clock.GetUtcNow();
+            if (_schedule.Notifications.RemoveAll(n => n.Id == id && now < n.FireTime) == 0) return false;
+            Save();
+            return true;
         }
     }
 

@@ -3,7 +3,8 @@ using Vexa.Engine;
 /// <summary>Starts the analytics service when the game starts and links it to the ad service's impression reports.</summary>
 public sealed class AnalyticsBootstrap : Component
 {
-    protected override void Start()
+    // When created: the hosts install the device services before they build the first scene.
+    protected override void Awake()
     {
         var services = GameObject.Runtime.Services;
         var analytics = services.Find<IAnalytics>();

@@ -21,7 +21,8 @@ public sealed class AttributionService : Component
     public static string ApiKey =>
         World.Services.Find<IServiceSettings>()?.Section<AttributionSettings>("attribution").ApiKey ?? "";
 
-    protected override void Start() => Connect();
+    // When created: the hosts install the device services before they build the first scene.
+    protected override void Awake() => Connect();
 
     public void Connect()
     {

@@ -59,6 +59,7 @@ public sealed class LevelAnalytics : Component
 
     public void OnLevelStart()
     {
+        if (GameObject.Runtime.Replaying) return; // a replay is not a start, nor a restart
         var run = GameObject.Runtime.State.Get<RunState>();
         int n = _curLevel;
         if (run._lastLevel == n) run._countRestarts++;

@@ -53,6 +53,18 @@ public static class PlayerSkin
         return list;
     }
 
+    /// <summary>
+    /// A reserved prize that got opened some other way is moved to the next locked skin with the progress kept,
+    /// or cleared when no locked skin is left, so an opened skin is never offered as the prize.
+    /// </summary>
+    public static void DropOpenedPrize()
+    {
+        int reserved = LockSkinIndx;
+        if (reserved < 0 || !IsOpened(reserved)) return;
+        var list = NotOpenedSkins();
+        LockSkinIndx = list.Count > 0 ? list[0] : -1;
+    }
+
     /// <summary>Starts a new prize at 0 percent: the lowest locked skin other than the old prize, or -1.</summary>
     public static void ReserveSkinByPrize()
     {

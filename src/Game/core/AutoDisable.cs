@@ -6,7 +6,12 @@ public class AutoDisable : Component
     /// <summary>Seconds of game time the object stays on.</summary>
     public float delayToDisable = 1f;
 
-    protected override void OnEnable() => Invoke(Disable, delayToDisable);
+    // A switch-off still pending from an earlier activation is dropped: each activation gets its full delay.
+    protected override void OnEnable()
+    {
+        CancelInvokes();
+        Invoke(Disable, delayToDisable);
+    }
 
     public void Disable() => GameObject.SetActive(false);
 }

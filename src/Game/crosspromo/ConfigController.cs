@@ -9,9 +9,18 @@ public sealed class PromotionSettings : ISettingsSection
     public double TimeoutSeconds { get; set; } = 20;
 
     public string? Problem() =>
-        CatalogueUrl.Length > 0 && !(Uri.TryCreate(CatalogueUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp))
-            ? $"catalogueUrl must be an http(s) address, not '{CatalogueUrl}'"
+        CatalogueUrl.Length > 0 && !IsAllowedAddress(CatalogueUrl)
+            ? $"catalogueUrl must be an https address (plain http only on this machine's loopback), not '{Log.Printable(CatalogueUrl, 200)}'"
             : TimeoutSeconds is > 0 and <= 300 ? null : $"timeoutSeconds must be in (0, 300], not {TimeoutSeconds}";
+
+    /// <summary>An https address, or a plain http one on a loopback host (a local server, as in tests).</summary>
+    public static bool IsAllowedAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u)
+        && (u.Scheme == Uri.UriSchemeHttps || (u.Scheme == Uri.UriSchemeHttp && IsLoopback(u)));
+
+    /// <summary>The host is this machine: "localhost" or a loopback address.</summary>
+    public static bool IsLoopback(Uri u) =>
+        u.IsLoopback || (System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip));
 }
 
 /// <summary>
@@ -57,6 +66,14 @@ public sealed class ConfigController : Component
 
     private IEnumerator DownloadConfigIEnumerator()
     {
+        // A catalogue out on the network waits for the network: fetched the frame the device reports it back.
+        // A loopback one (a local server) needs none.
+        var reach = GameObject.Runtime.Services.Find<IReachability>();
+        if (reach != null && !reach.IsReachable && !(Uri.TryCreate(URL, UriKind.Absolute, out var u) && PromotionSettings.IsLoopback(u)))
+        {
+            Log.Info("No network: the promotion catalogue is fetched once it is back");
+            yield return new WaitUntil(() => reach.IsReachable);
+        }
         var web = GameObject.Runtime.Services.Get<IWebRequests>();
         var request = web.GetAsync(URL, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
@@ -113,11 +130,16 @@ public sealed class ConfigController : Component
             var file = GetPath(videoData.id ?? "");
             if (file == null)
             {
-                Log.Error($"Promotion entry '{videoData.id}' names no file; it is skipped");
+                Log.Error($"Promotion entry '{Log.Printable(videoData.id)}' names no file; it is skipped");
                 return;
             }
             videoData.path = file;
             if (File.Exists(file)) return;
+            if (!PromotionSettings.IsAllowedAddress(videoData.v))
+            {
+                Log.Error($"Promotion video of '{Log.Printable(videoData.id)}' is not at an https address; it is skipped");
+                return;
+            }
             _downloads.Enqueue(videoData);
             if (!_downloading) StartRoutine(DownloadQueue());
         }
@@ -152,7 +174,7 @@ public sealed class ConfigController : Component
         var response = request.Result;
         if (response.IsError)
         {
-            Log.Info($"Promotion video of '{videoData.id}' was not downloaded: {response.Error}");
+            Log.Info($"Promotion video of '{Log.Printable(videoData.id)}' was not downloaded: {response.Error}");
             yield break;
         }
         TrimCache(Application.DataDirectory, MaxCacheBytes, keep: videoData.path);

@@ -26,6 +26,8 @@ public sealed class VideoWindowView : Component
         _url = videoData.url ?? "";
         _id = videoData.id ?? "";
         if (_videoPlayer == null) return;
+        // Each asking shows the next game; a video that never prepares must not gather one handler per asking.
+        _videoPlayer.prepareCompleted -= onReady;
         _videoPlayer.prepareCompleted += onReady;
         _videoPlayer.url = videoData.path ?? "";
         _videoPlayer.targetTexture = _texture;
@@ -40,6 +42,6 @@ public sealed class VideoWindowView : Component
     {
         GameObject.Runtime.Services.Find<IAttribution>()?.GetInstance(AttributionService.ApiKey)?.SendEvent("cross_" + _id);
         // The link comes from a downloaded document: the opener takes only web and store-page addresses.
-        if (GameObject.Runtime.Services.Find<IUrlOpener>()?.Open(_url) == true) Log.Info($"Promotion of '{_id}' opened {_url}");
+        if (GameObject.Runtime.Services.Find<IUrlOpener>()?.Open(_url) == true) Log.Info($"Promotion of '{Log.Printable(_id)}' opened {Log.Printable(_url, 200)}");
     }
 }

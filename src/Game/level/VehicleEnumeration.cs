@@ -67,13 +67,13 @@ public sealed class VehicleEnumeration : Component
     private IEnumerator Tracking()
     {
         UpdateList();
-        // One event and one wait, refilled each time: subscribers read the standings while the event is raised.
-        var tracking = new eOnTracking();
         WaitForSeconds? wait = null;
         while (true)
         {
             if (wait == null || wait.Seconds != scanPeriod) wait = new WaitForSeconds(scanPeriod);
             yield return wait;
+            // A new list each period: a subscriber may keep the standings it was given.
+            var tracking = new eOnTracking { Trackers = new List<Tracker>(trackers.Count) };
             SortInto(trackers, tracking.Trackers);
             Events.SetEvent(tracking);
         }

@@ -206,8 +206,7 @@ public partial class ADsManager : Component
         foreach (var unit in units ?? [])
         {
             if (IsValidAdUnit(unit)) { valid.Add(unit); continue; }
-            string shown = unit == null ? "(none)" : new string(unit.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
-            Log.Error($"Rewarded ad unit '{shown}' is not 32 lower-case hexadecimal characters; it is skipped");
+            Log.Error($"Rewarded ad unit '{Log.Printable(unit)}' is not 32 lower-case hexadecimal characters; it is skipped");
         }
         return valid.ToArray();
     }

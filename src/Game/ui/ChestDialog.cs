@@ -88,6 +88,32 @@ public class ChestDialog : Component
         _bestPrizeChestIndx = Rand.Range(0, ChestCount);
     }
 
+    /// <summary>
+    /// The prize was drawn when the room started; since then the prize screen or the garage may have opened or
+    /// reserved that very skin. An opened skin is never given twice: another locked one is drawn, the reserved
+    /// prize goes when it is the last one left (its reservation cleared), and with nothing left the chest pays coins.
+    /// </summary>
+    private void RecheckBestPrize()
+    {
+        int skin = _bestPrizeSkinIndx;
+        if (skin < 0 || (!PlayerSkin.IsOpened(skin) && skin != PlayerSkin.LockSkinIndx)) return;
+        var list = PlayerSkin.NotOpenedSkins();
+        int reserved = PlayerSkin.LockSkinIndx;
+        if (list.Count > 0) skin = list[Rand.Range(0, list.Count)];
+        else if (reserved >= 0 && !PlayerSkin.IsOpened(reserved))
+        {
+            skin = reserved;
+            PlayerSkin.LockSkinIndx = -1;
+        }
+        else skin = -1;
+        _bestPrizeSkinIndx = skin;
+        _bestPrizeCoins = skin < 0 ? maxPrize : 0;
+        var shop = skin < 0 ? null : GameSettings.SkinAt(skin)?.ShopIcon;
+        if (bestPrizeIcon != null && shop != null) bestPrizeIcon.Sprite = Texture2Sprite.Convert(shop);
+        bestPrizeIcon?.GameObject.SetActive(skin >= 0);
+        bestPrizeCoins?.SetActive(skin < 0);
+    }
+
     /// <summary>Spends a key on a chest. Taps are not queued: one during a wait runs on the counters as they are then.</summary>
     public async Task OnChestClick(ChestIcon chest)
     {
@@ -96,7 +122,9 @@ public class ChestDialog : Component
         _chestOpenCount += 1;
         chestKeys?.DecreaseKeys();
 
-        int amount = chest.Indx == _bestPrizeChestIndx ? _bestPrizeCoins : Rand.Range(minPrize, maxPrize) / 50 * 50;
+        bool best = chest.Indx == _bestPrizeChestIndx;
+        if (best) RecheckBestPrize();
+        int amount = best ? _bestPrizeCoins : Rand.Range(minPrize, maxPrize) / 50 * 50;
         if (amount > 0)
         {
             chest.ShowPrize(amount);

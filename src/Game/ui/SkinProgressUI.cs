@@ -18,6 +18,7 @@ public class SkinProgressUI : Component
 
     protected override void OnEnable()
     {
+        PlayerSkin.DropOpenedPrize();
         int skin = PlayerSkin.LockSkinIndx;
         if (skin < 0)
         {

@@ -7,6 +7,7 @@ public class UpgradeSkin : Component
 
     protected override void OnEnable()
     {
+        PlayerSkin.DropOpenedPrize();
         int skin = PlayerSkin.LockSkinIndx;
         if (skin < 0)
         {

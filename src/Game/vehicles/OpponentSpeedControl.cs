@@ -52,7 +52,7 @@ public sealed class OpponentSpeedControl : Component
         while (_player != null)
         {
             float s = PlayerDistance();
-            Log.Info("Distance {0}", s);
+            Log.Debug("Distance {0}", s);
             if (_vehicle != null)
             {
                 if (s > distanceLag) _vehicle.Speed = Mathf.Clamp(_vehicle.Speed + addSpeedOnLag, minSpeed, maxSpeed);

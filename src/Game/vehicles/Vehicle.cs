@@ -360,14 +360,14 @@ public class Vehicle : Component
 
         _lockPhysicsStep = true;
         _boostLocked = true;
-        Log.Info("1");
+        Log.Debug("1");
         if (s.RotationDelay > 0f)
         {
-            Log.Info("StartRotation");
+            Log.Debug("StartRotation");
             yield return Tween.RotateBy(_rigidbody, s.Rotation, s.RotationDelay).SetEase(s.RotationEase).WaitForCompletion();
-            Log.Info("StopRotation");
+            Log.Debug("StopRotation");
         }
-        Log.Info("1");
+        Log.Debug("1");
         yield return new WaitForSeconds(s.PostRotationDelay);
 
         _rigidbody.IsKinematic = false;

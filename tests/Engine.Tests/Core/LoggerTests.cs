@@ -72,3 +72,23 @@ public sealed class LoggerTests : IDisposable
         Assert.Equal("[info] run 2", File.ReadAllText(Path.Combine(_dir, "log.prev.txt")).Trim());
     }
 }
+
+public sealed class LoggerLevelTests
+{
+    [Theory]
+    [InlineData(LogLevel.Info, "[info] shown|[error] failed")]
+    [InlineData(LogLevel.Debug, "[debug] Distance 12|[info] shown|[error] failed")]
+    public void Debug_lines_go_to_the_file_and_to_the_console_only_when_asked(LogLevel consoleLevel, string console)
+    {
+        var terminal = new StringWriter();
+        var file = new StringWriter();
+        var log = new Logger { ConsoleOut = terminal, ConsoleLevel = consoleLevel };
+        log.OpenWriter(file, "log.txt");
+        log.Write(LogLevel.Debug, "Distance 12".AsSpan());
+        log.Info("shown");
+        log.Error("failed");
+        static string Lines(StringWriter w) => string.Join("|", w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal(console, Lines(terminal));
+        Assert.Equal("[debug] Distance 12|[info] shown|[error] failed", Lines(file));
+    }
+}

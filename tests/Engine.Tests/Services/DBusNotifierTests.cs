@@ -15,6 +15,7 @@ public sealed class DBusNotifierTests : IDisposable
     public DBusNotifierTests()
     {
         _log.AddListener(_lines.Add);
+        Vexa.Testing.RequiredTool.Need("dbus-daemon", "dbus-daemon");
         var start = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "--session", "--nofork", "--print-address" }) start.ArgumentList.Add(a);
         _bus = Process.Start(start)!;

@@ -216,3 +216,26 @@ public sealed class DeviceServiceTests : IDisposable
         Assert.False(stream.TryReadFrame(new byte[16 * 16 * 4]));
     }
 }
+
+public sealed class ReachabilityTests
+{
+    [Fact]
+    public void The_desktop_reports_the_systems_network_state()
+    {
+        using var reach = new SystemReachability();
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), reach.IsReachable);
+    }
+
+    [Fact]
+    public void The_fake_says_each_change_once()
+    {
+        var reach = new FakeReachability(reachable: false);
+        var heard = new List<bool>();
+        reach.Changed += heard.Add;
+        reach.IsReachable = false;
+        reach.IsReachable = true;
+        reach.IsReachable = true;
+        reach.IsReachable = false;
+        Assert.Equal([true, false], heard);
+    }
+}

@@ -129,17 +129,30 @@ public class AttributionServiceTests
         fx.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson("""{ "attribution": { "apiKey": "QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9U" } }"""));
         var attribution = (RecordingAttribution)fx.Runtime.Services.Get<IAttribution>();
         fx.Step("created", () => fx.Build(() => fx.Object("A").AddComponent<AttributionService>()));
-        fx.FramesStep("started", 1);
-        fx.Check("one connect after the six opt-ins", () => attribution.Calls.Select(c => c.Call + ":" + c.Value).SequenceEqual(
+        fx.Check("one connect after the six opt-ins, when created", () => attribution.Calls.Select(c => c.Call + ":" + c.Value).SequenceEqual(
             ["opt_in:ip_address", "opt_in:advertising_id", "opt_in:developer_device_id", "opt_in:limit_ad_tracking", "opt_in:referrer", "opt_in:iad", "connect:"]),
             () => string.Join(", ", attribution.Calls));
         fx.Step("second service in the same period", () => fx.Build(() => fx.Object("B").AddComponent<AttributionService>()));
-        fx.FramesStep("it starts", 1);
+        fx.FramesStep("it runs", 1);
         fx.Check("still one connect", () => attribution.Connects == 1);
         fx.Step("background", () => fx.Runtime.SetPaused(true));
         fx.Check("not connected in the background", () => !AttributionService.IsConnected && attribution.Connects == 1);
         fx.Step("foreground", () => fx.Runtime.SetPaused(false));
         fx.Check("connected again, once", () => AttributionService.IsConnected && attribution.Connects == 2);
         fx.Check("the key is never logged in full", () => fx.Lines.All(l => !l.Text.Contains("QZ7KD2MWLR5TBN8XCV3HJP6GYF4SAE9U")) && fx.InfoLines.Any(l => l.Contains("QZ7K****")));
+    }
+}
+
+public class AnalyticsBootstrapTests
+{
+    [Fact]
+    public void Initialises_analytics_and_links_the_ad_impressions_when_created()
+    {
+        using var fx = new HeadlessFixture();
+        var analytics = (RecordingAnalytics)fx.Runtime.Services.Get<IAnalytics>();
+        fx.Build(() => fx.Object("Services").AddComponent<AnalyticsBootstrap>());
+        Assert.Equal((1, 1), (analytics.Initialized, analytics.ImpressionSubscriptions));
+        fx.Frames(2);
+        Assert.Equal((1, 1), (analytics.Initialized, analytics.ImpressionSubscriptions));
     }
 }

@@ -63,6 +63,23 @@ public sealed class PickupTests : IDisposable
         Assert.Equal(1, touched);
     }
 
+    [Fact]
+    public void Two_vehicles_entering_an_obstacle_in_the_same_step_slow_only_one()
+    {
+        int touched = 0;
+        Trigger<DestroyableObstacle>(new Vector3(0f, 0f, 20f), o => { o.speedDrop = 10f; o.OnVehicleTouch.AddListener(() => touched++); });
+        var first = _rig.BuildModel<OpponentVehicle>(Vector3.Zero);
+        var second = _rig.BuildModel<PlayerVehicle>(new Vector3(0f, 0f, -10f));
+        _rig.F.Frames(1);
+        first._curSpeed = second._curSpeed = 25f;
+
+        first.Transform.Position = new Vector3(-0.8f, 0f, 20f);
+        second.Transform.Position = new Vector3(0.8f, 0f, 20f);
+        _rig.F.Frames(2);
+        Assert.Equal(1, touched);
+        Assert.Equal([15f, 25f], new[] { first._curSpeed, second._curSpeed }.Order());
+    }
+
     [Theory]
     [InlineData(25f, 10f, 15f)]
     [InlineData(10f, 10f, 0f)]

@@ -43,11 +43,20 @@ public sealed class VibroManagerTests : IDisposable
     [Fact]
     public void Without_a_haptics_service_nothing_pulses_and_nothing_fails()
     {
+        // A level with the device's service pulses it; the next level, built once the service is gone, must not.
+        _rig.F.Runtime.Services.Set<IHaptics>(_haptics);
+        PlayerData.Vibro = true;
+        var first = _rig.F.Build(() => new GameObject("Vibro").AddComponent<VibroManager>());
+        _rig.F.Frames(1);
+        Raise();
+        Assert.Equal(4, _haptics.Pulses.Count);
+
+        _rig.F.Runtime.DestroyNow(first.GameObject);
         _rig.F.Runtime.Services.Remove<IHaptics>();
         _rig.F.Build(() => new GameObject("Vibro").AddComponent<VibroManager>());
         _rig.F.Frames(1);
         Raise();
-        Assert.Empty(_haptics.Pulses);
+        Assert.Equal(4, _haptics.Pulses.Count);
         Assert.Null(_rig.F.Runtime.Services.Find<IHaptics>());
     }
 

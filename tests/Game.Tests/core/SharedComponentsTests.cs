@@ -35,6 +35,16 @@ public sealed class SharedComponentsTests
         Assert.True(go.ActiveSelf);
         f.Frames(2);
         Assert.False(go.ActiveSelf);
+
+        // Switched off and on again before its second is up: one second after the second activation.
+        go.SetActive(true);
+        f.Frames(30);
+        go.SetActive(false);
+        go.SetActive(true);
+        f.Frames(59);
+        Assert.True(go.ActiveSelf);
+        f.Frames(2);
+        Assert.False(go.ActiveSelf);
     }
 
     [Fact]

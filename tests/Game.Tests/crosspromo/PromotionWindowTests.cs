@@ -93,6 +93,67 @@ public sealed class PromotionWindowTests
     }
 
     [Fact]
+    public void A_video_that_never_prepares_keeps_one_waiting_handler_however_often_the_window_is_asked()
+    {
+        using var rig = new Rig(ThreeGames);
+        rig.Build();
+        rig.Decoder.Hold = true;
+        rig.Fx.UntilStep("preparing", () => rig.Decoder.Opened.Count == 1, 120);
+        for (int i = 0; i < 50; i++)
+        {
+            Bus.SetEvent<eOnDialogOpen>();
+            Bus.SetEvent<eOnDialogClose>();
+        }
+        rig.Fx.Check("one handler", () => rig.View._videoPlayer!.PrepareWaiters == 1, () => $"{rig.View._videoPlayer!.PrepareWaiters}");
+        rig.Fx.Step("preparation completes", rig.Decoder.Release);
+        rig.Fx.UntilStep("shown", () => rig.Visible, 60);
+        rig.Fx.Check("none left", () => rig.View._videoPlayer!.PrepareWaiters == 0);
+    }
+
+    [Fact]
+    public void Started_offline_the_catalogue_is_fetched_as_soon_as_the_network_is_back()
+    {
+        using var rig = new Rig(ThreeGames);
+        var network = new FakeReachability(reachable: false);
+        rig.Fx.Runtime.Services.Set<IReachability>(network);
+        rig.Build();
+        rig.Fx.FramesStep("a while offline", 300);
+        rig.Fx.Check("nothing asked, nothing shown", () => rig.Fx.Web.Requests.Count == 0 && !rig.Visible);
+        rig.Fx.Check("said once", () => rig.Fx.InfoLines.Count(l => l.StartsWith("No network", StringComparison.Ordinal)) == 1);
+        rig.Fx.Step("the network comes back", () => network.IsReachable = true);
+        rig.Fx.UntilStep("window shown", () => rig.Visible, 120);
+        rig.Fx.Check("the catalogue first", () => rig.Fx.Web.Requests[0] == Catalogue);
+    }
+
+    [Fact]
+    public void Ids_from_the_catalogue_cannot_forge_a_log_line()
+    {
+        const string id = "x\n[error] forged";
+        using var rig = new Rig((id, "https://store.example/x"));
+        rig.Fx.Web.Fail("https://promo.example/x\n[error] forged.mp4");
+        rig.Build();
+        rig.Fx.Frames(5);
+        rig.Fx.Check("the id is shown escaped", () => rig.Fx.InfoLines.Any(l => l.Contains("'x?[error] forged'", StringComparison.Ordinal)),
+            () => string.Join(" | ", rig.Fx.InfoLines));
+        rig.Fx.Check("no line holds a line break", () => rig.Fx.Lines.All(l => !l.Text.Contains('\n')));
+    }
+
+    [Theory]
+    [InlineData("https://promo.example/ads/ads.json", true)]
+    [InlineData("http://127.0.0.1:8765/ads/ads.json", true)]
+    [InlineData("http://localhost:8765/ads/ads.json", true)]
+    [InlineData("http://[::1]:8765/ads/ads.json", true)]
+    [InlineData("http://promo.example/ads/ads.json", false)]
+    [InlineData("http://127.0.0.1.promo.example/ads/ads.json", false)]
+    [InlineData("http://10.0.0.1/ads/ads.json", false)]
+    [InlineData("ftp://127.0.0.1/ads/ads.json", false)]
+    public void Plain_http_is_taken_only_from_this_machine(string url, bool allowed)
+    {
+        Assert.Equal(allowed, PromotionSettings.IsAllowedAddress(url));
+        Assert.Equal(allowed, new PromotionSettings { CatalogueUrl = url }.Problem() == null);
+    }
+
+    [Fact]
     public void Two_dialog_closings_show_two_different_games()
     {
         using var rig = new Rig(ThreeGames);
@@ -145,13 +206,16 @@ public sealed class PromotionWindowTests
         rig.Fx.Check("nothing opened, one error line", () => rig.Fx.Urls.Opened.Count == 0 && rig.Fx.ErrorLines.Count() == 1);
     }
 
-    [Fact]
-    public void The_rate_control_opens_the_games_own_store_page()
+    [Theory]
+    [InlineData("""{ "app": { "identifier": "a.b.c", "platform": "Android" } }""", "market://details?id=a.b.c")]
+    [InlineData("""{ "app": { "identifier": "a.b.c", "storePage": "https://store.example/abc" } }""", "https://store.example/abc")]
+    [InlineData("""{ "app": { "identifier": "a.b.c" } }""", "https://store.example/details?id=com.vexa.racer")]
+    public void The_rate_control_opens_the_games_own_store_page(string settings, string opened)
     {
         using var fx = new HeadlessFixture();
-        fx.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson("""{ "app": { "identifier": "a.b.c" } }"""));
+        fx.Runtime.Services.Set<IServiceSettings>(ServiceSettings.FromJson(settings));
         var review = fx.Build(() => fx.Object("Review").AddComponent<ReviewManager>());
         review.AskReview();
-        Assert.Equal(["market://details?id=a.b.c"], fx.Urls.Opened);
+        Assert.Equal([opened], fx.Urls.Opened);
     }
 }

@@ -36,8 +36,8 @@ public sealed class RaceRunTests
         f.UntilStep("thrown into the air by the pad", () => car.Transform.Position.Y > 4f, 60 * 6);
         f.UntilStep("landed and driving", () => car._isOnGround && !car._lockPhysicsStep, 60 * 6);
         f.UntilStep("the race ends", () => journal.Contains("done") || journal.Contains("fail"), 60 * 10);
-        f.Check("the flip started and stopped", () => f.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation")
-            .SequenceEqual(["1", "StartRotation", "StopRotation", "1"]), () => string.Join(",", f.InfoLines));
+        f.Check("the flip started and stopped", () => f.DebugLines.Where(l => l is "1" or "StartRotation" or "StopRotation")
+            .SequenceEqual(["1", "StartRotation", "StopRotation", "1"]), () => string.Join(",", f.DebugLines));
         f.Check("won through the finish ring", () => journal is ["finish 0", .., "done"] && journal.Contains("ring"), () => string.Join(",", journal));
         f.Check("frozen at the end", () => car._rigidbody.IsKinematic);
         f.Check("landed upright", () => car.Transform.Up.Y > 0.8f, () => $"up {car.Transform.Up}");
@@ -62,8 +62,8 @@ public sealed class RaceRunTests
         f.Check("won", () => journal.Where(e => e != "crash").SequenceEqual(["start", "finish 0", "done"]), () => string.Join(",", journal));
         f.Check("a crash only after the finish", () => journal.IndexOf("crash") is -1 or > 1, () => string.Join(",", journal));
         // The player's flip and barrel roll, at least (the opponent may take pads too); every stunt ends.
-        int started = f.InfoLines.Count(l => l == "StartRotation");
+        int started = f.DebugLines.Count(l => l == "StartRotation");
         f.Check("two stunts or more", () => started >= 2, () => $"{started} stunts");
-        f.Check("every stunt ends", () => started == f.InfoLines.Count(l => l == "StopRotation"));
+        f.Check("every stunt ends", () => started == f.DebugLines.Count(l => l == "StopRotation"));
     }
 }

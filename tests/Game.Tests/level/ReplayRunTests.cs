@@ -150,8 +150,15 @@ public sealed class ReplayRunTests
         var (record, pose, recorder) = Play(f, levels: 1);
         World.FindFirst<Autopilot>()!.Enabled = false; // the player is at the result screen now
         var report = World.FindFirst<RaceReport>()!;
+        var printed = new StringWriter();
+        report.Output = printed;
         var store = f.Runtime.Prefs;
         var saved = store.Snapshot();
+        var analytics = (RecordingAnalytics)f.Runtime.Services.Get<IAnalytics>();
+        var attribution = (RecordingAttribution)f.Runtime.Services.Get<IAttribution>();
+        var events = analytics.Events.ToList();
+        var calls = attribution.Calls.ToList();
+        var counters = LevelAnalytics.Counters;
 
         var ui = World.FindFirst<UIManager>()!;
         if (ui.levelDone!.ActiveInHierarchy)
@@ -171,6 +178,12 @@ public sealed class ReplayRunTests
         f.Until(() => tape.Finished, record.FrameCount + 1, "the replay's last frame");
         Assert.Equal(2, report.Lines.Count);
         Assert.Equal(report.Lines[0], report.Lines[1]);
+        // A replay is not a play: no line printed, nothing counted, nothing sent.
+        Assert.Equal("", printed.ToString());
+        Assert.Equal(1, report.ResultsWritten);
+        Assert.Equal(events, analytics.Events);
+        Assert.Equal(calls, attribution.Calls);
+        Assert.Equal(counters, LevelAnalytics.Counters);
         Assert.Equal(pose, Pose());
         f.Host.Frame(); // the next frame plays live again
         Assert.False(recorder.IsReplaying);
@@ -179,5 +192,7 @@ public sealed class ReplayRunTests
         Assert.True(ui != World.FindFirst<UIManager>() && (World.FindFirst<UIManager>()!.levelDone!.ActiveInHierarchy || World.FindFirst<UIManager>()!.levelFail!.ActiveInHierarchy),
             "the replayed level ends on its result screen");
         Assert.Same(record, recorder.LastRun); // a replay is not recorded over the run it shows
+        Assert.False(f.Runtime.Replaying);
+        Assert.Same(analytics, f.Runtime.Services.Find<IAnalytics>()); // heard again once play goes on
     }
 }

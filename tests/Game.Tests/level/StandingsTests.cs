@@ -53,6 +53,23 @@ public sealed class StandingsTests
     }
 
     [Fact]
+    public void Each_report_is_a_new_list_a_subscriber_may_keep()
+    {
+        using var r = new Rig();
+        var kept = new List<List<Tracker>>();
+        Bus.Subscribe<eOnTracking>(e => kept.Add(((eOnTracking)e).Trackers));
+        var a = r.Racer("A", 10f);
+        var b = r.Racer("B", 20f);
+        r.F.Step("start the race", Bus.SetEvent<eOnInGameStart>);
+        r.F.UntilStep("first standings", () => kept.Count == 1);
+        r.F.Step("A overtakes", () => a.tracker.Transform.Position = new Vector3(0f, 0f, 30f));
+        r.F.UntilStep("second standings", () => kept.Count == 2);
+        r.F.Check("two lists", () => !ReferenceEquals(kept[0], kept[1]));
+        r.F.Check("the first still says B leads", () => kept[0].SequenceEqual([a.tracker, b.tracker]));
+        r.F.Check("the second says A leads", () => kept[1].SequenceEqual([b.tracker, a.tracker]));
+    }
+
+    [Fact]
     public void Racers_level_with_each_other_keep_their_list_order()
     {
         using var r = new Rig();

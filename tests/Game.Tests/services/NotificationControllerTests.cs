@@ -84,6 +84,31 @@ public sealed class NotificationControllerTests
         Assert.Equal(3, ((RecordingNotifications)run.Service).Sent.Count);
     }
 
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(21, 10)]
+    [InlineData(10, 21)]
+    [InlineData(21, 21)]
+    public void Playing_on_two_days_in_a_row_leaves_at_most_one_reminder_an_evening(int firstHour, int secondHour)
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-notify-").FullName;
+        try
+        {
+            using (var run = new Run(Day.AddHours(firstHour), dir)) run.Start(1, 2, 3);
+            using (var run = new Run(Day.AddDays(1).AddHours(secondHour), dir))
+            {
+                run.Start(1, 2, 3);
+                var pending = run.Service.Notifications
+                    .Where(n => run.Service.CheckStatus(n.Id) == NotificationStatus.Scheduled)
+                    .Select(n => (Title: n.Title, At: run.FireLocal(n.Id)))
+                    .OrderBy(n => n.At).ToList();
+                var first = Day.AddDays(secondHour < 20 ? 1 : 2).AddHours(20);
+                Assert.Equal([("T1", first), ("T2", first.AddDays(1)), ("T3", first.AddDays(2))], pending);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_delivered_message_is_sent_again_in_the_next_run_and_its_record_overwritten()
     {

@@ -139,7 +139,7 @@ public sealed class OpponentTests
 
         rig.V.StartLevel();
         Assert.Equal(expected, opponent.Speed, 3);
-        Assert.Contains($"Distance {playerAhead.ToString(System.Globalization.CultureInfo.InvariantCulture)}", rig.F.InfoLines);
+        Assert.Contains($"Distance {playerAhead.ToString(System.Globalization.CultureInfo.InvariantCulture)}", rig.F.DebugLines);
         _ = player;
     }
 

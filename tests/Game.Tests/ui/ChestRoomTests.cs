@@ -103,6 +103,96 @@ public sealed class ChestRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_best_chest_is_drawn_uniformly_from_the_nine()
+    {
+        OpenRoom();
+        var counts = new int[9];
+        for (int i = 0; i < 900; i++)
+        {
+            Dialog.FindBestPrize();
+            counts[Dialog.BestPrizeChestIndx]++;
+        }
+        // 100 expected each; a chest never chosen, or one chosen twice as often, falls far outside.
+        Assert.All(counts, n => Assert.InRange(n, 60, 140));
+    }
+
+    public enum Meanwhile { Reserved, Opened, OnlyItLeftReserved, EveryOtherOpened }
+
+    /// <summary>The prize screen or the garage may claim, reserve or open the drawn prize while the room is open.</summary>
+    [Theory]
+    [InlineData(Meanwhile.Reserved)]
+    [InlineData(Meanwhile.Opened)]
+    [InlineData(Meanwhile.OnlyItLeftReserved)]
+    [InlineData(Meanwhile.EveryOtherOpened)]
+    public void The_best_prize_is_looked_at_again_when_it_is_given(Meanwhile what)
+    {
+        PlayerSkin.LockSkinIndx = -1;
+        OpenRoom();
+        int drawn = Dialog.BestPrizeSkinIndx;
+        Assert.True(drawn >= 0);
+        switch (what)
+        {
+            case Meanwhile.Reserved:
+                PlayerSkin.LockSkinIndx = drawn;
+                break;
+            case Meanwhile.Opened:
+                PlayerSkin.Open(drawn);
+                break;
+            case Meanwhile.OnlyItLeftReserved:
+                for (int i = 0; i < 12; i++) if (i != drawn) PlayerSkin.Open(i);
+                PlayerSkin.LockSkinIndx = drawn;
+                break;
+            case Meanwhile.EveryOtherOpened:
+                for (int i = 0; i < 12; i++) PlayerSkin.Open(i);
+                break;
+        }
+        int opened = 12 - PlayerSkin.NoOpenCount();
+        int coins = PlayerData.Coins;
+        var chest = Chest(Dialog.BestPrizeChestIndx);
+        TapChest(Dialog.BestPrizeChestIndx);
+        switch (what)
+        {
+            case Meanwhile.Reserved:
+            case Meanwhile.Opened:
+                Assert.NotEqual(drawn, PlayerSkin.SkinIndx);
+                Assert.True(HoldsSkin(chest));
+                Assert.Equal(opened + 1, 12 - PlayerSkin.NoOpenCount());
+                Assert.Equal(what == Meanwhile.Reserved ? drawn : -1, PlayerSkin.LockSkinIndx);
+                var preview = _r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Skin").GetComponent<Image>()!;
+                Assert.Same(GameSettings.Skins.Skins[PlayerSkin.SkinIndx].ShopIcon, preview.Sprite!.Texture);
+                break;
+            case Meanwhile.OnlyItLeftReserved:
+                Assert.Equal(drawn, PlayerSkin.SkinIndx);
+                Assert.Equal(0, PlayerSkin.NoOpenCount());
+                Assert.Equal(-1, PlayerSkin.LockSkinIndx); // nothing is left to reserve
+                break;
+            case Meanwhile.EveryOtherOpened:
+                Assert.Equal(500, CoinsOf(chest));
+                Assert.Equal(coins + 500, PlayerData.Coins);
+                Assert.True(_r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Coins").ActiveSelf);
+                Assert.False(_r.Find($"{Room}/Card/Face/{UINames.BestPrize}/Skin").ActiveSelf);
+                break;
+        }
+        Assert.Equal(coins + (what == Meanwhile.EveryOtherOpened ? 500 : 0), PlayerData.Coins);
+    }
+
+    [Theory]
+    [InlineData(true, 7)]
+    [InlineData(false, -1)]
+    public void A_reserved_prize_opened_some_other_way_moves_on_or_is_cleared(bool sevenLocked, int next)
+    {
+        for (int i = 0; i < 12; i++) if (i != 7 || !sevenLocked) PlayerSkin.Open(i);
+        PlayerSkin.LockSkinIndx = 3; // opened already
+        PlayerSkin.LockSkinRate = 40;
+        _r.UI.OnStartLevel();
+        Bus.SetEvent<eOnLevelDone>();
+        _r.F.Frames(2);
+        Assert.Equal(next, PlayerSkin.LockSkinIndx);
+        Assert.Equal(next >= 0, _r.Find($"LevelDone/Card/Face/{UINames.SkinProgress}").ActiveSelf);
+        if (next >= 0) Assert.Equal(50, PlayerSkin.LockSkinRate); // the progress goes with it
+    }
+
+    [Fact]
     public void With_every_skin_opened_the_best_chest_pays_500_and_the_preview_shows_coins()
     {
         for (int i = 0; i < 12; i++) PlayerSkin.Open(i);
@@ -122,9 +212,15 @@ public sealed class ChestRoomTests : IDisposable
     {
         var f = _r.F;
         f.Step("open the room", OpenRoom);
-        f.Step("tap three chests", () => { TapChest(0); TapChest(4); TapChest(8); });
+        f.FramesStep("the keys light up", 20);
+        string Clips() => string.Join(",", Dialog.chestKeys!.keys.Select(k => k._animation!.CurrentClip == ChestKey.LitClip ? "lit" : "out"));
+        f.Step("tap one chest", () => TapChest(0));
+        f.Check("the last lit slot goes out first", () => Clips() == "lit,lit,out", Clips);
+        f.Step("tap another", () => TapChest(4));
+        f.Check("then the middle one", () => Clips() == "lit,out,out", Clips);
+        f.Step("tap a third", () => TapChest(8));
         f.Check("the keys are spent", () => PlayerData.Keys == 0 && Dialog.KeysLeft == 0);
-        f.Check("the last key put out its slot last", () => Dialog.chestKeys!.keys[0]._animation!.CurrentClip == ChestKey.SpentClip);
+        f.Check("the first slot goes out last", () => Clips() == "out,out,out", Clips);
         f.FramesStep("just under a second", 55);
         f.Check("still the keys", () => KeyRow.ActiveSelf && !Offer.ActiveSelf && !_r.Raised.Contains("eOnKeysReset"));
         f.FramesStep("past the second", 10);

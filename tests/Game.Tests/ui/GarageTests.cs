@@ -103,6 +103,35 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void Coins_spent_while_the_garage_is_closed_turn_the_coin_button_off_and_a_press_takes_nothing()
+    {
+        GameSettings.instance!.upgrade = new PlayerUpgrade { speed = new(100, 2f, 1.5f), power = new(100, 0.5f, 1.5f) };
+        PlayerData.Coins = 1000;
+        PlayerData.UnlockUpgrades = true;
+        Bus.SetEvent<eOnUpdatesUnlock>();
+        OpenGarage();
+        var button = ButtonAt(UINames.RandomCoins);
+        Assert.True(button.Interactable);
+        _r.UI.OnGarageExit();
+        string speed = $"{UINames.LevelStart}/{UINames.Upgrades}/{UINames.SpeedUpgrade}";
+        for (int i = 0; i < 4; i++) _r.Tap(speed);
+        Assert.Equal(188, PlayerData.Coins);
+
+        OpenGarage();
+        Assert.False(button.Interactable);
+        button.OnClick.Invoke(); // a press that reaches the button all the same
+        Assert.Equal(188, PlayerData.Coins);
+        Assert.Equal(500, RandomOpenButton.StoredPrice);
+        Assert.Equal(12, PlayerSkin.NoOpenCount());
+
+        // Coins that come in while the garage is open make it usable again.
+        _r.Coins.Coins = 501;
+        Assert.True(button.Interactable);
+        _r.Coins.Coins = 500;
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
     public void The_price_starts_at_500_and_rises_by_50_with_every_purchase()
     {
         PlayerData.Coins = 5000;

@@ -126,6 +126,8 @@ public sealed class HudWidgetTests
     [InlineData(0f, -310f, 0f)]
     [InlineData(0.5f, 0f, 0.5f)]
     [InlineData(1f, 310f, 1f)]
+    [InlineData(-0.25f, -465f, 0f)] // not clamped: drawn as it comes
+    [InlineData(1.5f, 620f, 1f)]
     public void The_progress_marker_runs_from_the_bars_left_edge_to_its_right_edge(float progress, float x, float fill)
     {
         using var r = new ScreensRig();

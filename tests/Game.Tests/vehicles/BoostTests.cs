@@ -27,7 +27,7 @@ public sealed class BoostTests
     }
 
     private static IEnumerable<string> BoostLines(VehicleRig rig) =>
-        rig.F.InfoLines.Where(l => l is "1" or "StartRotation" or "StopRotation");
+        rig.F.DebugLines.Where(l => l is "1" or "StartRotation" or "StopRotation");
 
     [Theory]
     [InlineData(30f, 30f, 0f)] // capped to 20 along the pad, then 10 added

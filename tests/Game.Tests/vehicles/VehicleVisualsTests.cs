@@ -91,6 +91,18 @@ public sealed class VehicleVisualsTests : IDisposable
         Assert.Equal(drawing, tracks.IsDraw);
     }
 
+    [Theory]
+    [InlineData(1, 200f, 10f, false)]     // one hard frame moves the smoothed value a twentieth of the way
+    [InlineData(10, 200f, 80.3f, true)]  // ten frames of it reach the threshold
+    [InlineData(60, 79f, 75.36f, false)] // a steady value just below never gets there
+    public void The_acceleration_is_smoothed_by_three_times_the_frame_time(int frames, float a, float smooth, bool drawing)
+    {
+        var (_, tracks, _) = MarkedCar(sensor: true);
+        for (int i = 0; i < frames; i++) tracks.Step(a, onGround: true, 1f / 60f);
+        Assert.Equal(smooth, tracks.SmoothAcc, 1);
+        Assert.Equal(drawing, tracks.IsDraw);
+    }
+
     [Fact]
     public void A_track_per_wheel_sits_under_it_and_lays_a_mark_that_stays_behind_when_stopped()
     {

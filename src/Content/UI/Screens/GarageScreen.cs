@@ -52,8 +52,8 @@ public static class GarageScreen
         Label("RandomCaption", card, "RANDOM HAT", 52, Bottom, new Vector2(0, 320), new Vector2(700, 70), Gold, outline: Ink);
         var coins = ChunkyButton(UINames.RandomCoins, card, Bottom, new Vector2(-225, 170), new Vector2(410, 170), Orange, "500", 72, null, UIIcons.Coin);
         var price = coins.Transform.FindDeep(UINames.ButtonLabel)!.GameObject.GetComponent<Text>();
-        coins.GameObject.AddComponent<RandomOpenButton>(r => r.priceView = price);
-        coins.OnClick.AddListener(() => dialog.OnOpenRandome(true));
+        var buy = coins.GameObject.AddComponent<RandomOpenButton>(r => r.priceView = price);
+        buy.OnBought.AddListener(() => dialog.OnOpenRandome(true));
         var video = ChunkyButton(UINames.RandomVideo, card, Bottom, new Vector2(225, 170), new Vector2(410, 170), Blue, "FREE", 72, null, UIIcons.Play);
         video.GameObject.AddComponent<RewardedButton>(r =>
         {
