@@ -7,7 +7,9 @@ namespace Vexa.Engine;
 public sealed class StateTable
 {
     private static int _nextSlot = -1;
-    private object?[] _slots = new object?[16];
+    // Room for every type known so far and more, so that a type first used in the middle of a race (a slot number
+    // depends on what the whole process met first) does not grow the table then.
+    private object?[] _slots = new object?[Math.Max(64, Volatile.Read(ref _nextSlot) + 17)];
 
     public T Get<T>() where T : class, new()
     {
