@@ -45,7 +45,7 @@ internal static class Parts
         fx.AddComponent<ParticleSystem>(p =>
         {
             p.EmissionRate = 0f;
-            if (!playOnEnable) p.PlayOnEnable = false;
+            p.PlayOnEnable = playOnEnable;
             p.StartSpeed = speed;
             p.StartSpeedSpread = 0.5f;
             p.StartLifetime = lifetime;
