@@ -45,6 +45,7 @@ internal static class ReplayPlayback
         }
 
         bool started = false;
+        InputTape? played = null;
         VideoExport? video = null;
         if (options.Video != null)
         {
@@ -52,6 +53,17 @@ internal static class ReplayPlayback
             // --size scales the video.
             video = VideoExport.TryCreate(options.Video, runtime, record, options.Frames, options.SizeGiven ? (options.Width, options.Height) : null);
             if (video == null) return 1;
+            // Nobody can end a video's replay.
+            recorder.GetComponent<ReplayBadge>()?.ShowHint(false);
+        }
+        // After the run's last frame the picture stays on its result (the card, or the wreck) a little longer.
+        double? endedAt = null;
+        bool Done()
+        {
+            if (!started || played == null || video is { Failed: true }) return true;
+            if (!played.Finished) return false;
+            endedAt ??= runtime.Clock.RealTime;
+            return runtime.Clock.RealTime - endedAt.Value >= HoldSeconds - 1e-6;
         }
         var window = new WindowHost(runtime, new WindowHostOptions
         {
@@ -63,8 +75,10 @@ internal static class ReplayPlayback
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDirectory = options.ScreenshotDir,
             // The first scene is built once the window's device services are in, as a live run's is.
-            Opened = () => started = Start(runtime, options, record, recorder),
-            StopWhen = () => !started || recorder.PlayingTape is not { } t || t.Finished || (video != null && video.Failed),
+            Opened = () => { started = Start(runtime, options, record, recorder); played = recorder.PlayingTape; },
+            StopWhen = Done,
+            // The frames after the run (the hold) last 1/60 s each, like the video's.
+            FixedStep = true,
             CaptureFrames = video != null ? video.OnFrame : null,
             AudioOutput = video?.Audio,
         });
@@ -75,8 +89,11 @@ internal static class ReplayPlayback
         {
             if (!video.Complete()) return 1;
         }
-        return code != 0 ? code : Finish(runtime, record, report, recorder.PlayingTape);
+        return code != 0 ? code : Finish(runtime, record, report, played);
     }
+
+    /// <summary>Seconds the window (and the video) stays on the result after the run's last frame.</summary>
+    public const double HoldSeconds = 2.0;
 
     /// <summary>Loads the record's level on a copy of its player record; false after one error line.</summary>
     private static bool Start(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder)

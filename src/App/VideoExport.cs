@@ -20,7 +20,8 @@ internal sealed class VideoExport
     private readonly string _audioTemp;
     private readonly Runtime _runtime;
     private readonly double _startTime;
-    private readonly long _expected;
+    private long _expected;
+    private readonly bool _whole;
     private readonly (int w, int h)? _size;
     private readonly FileStream _audioFile;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -29,11 +30,14 @@ internal sealed class VideoExport
     private long _written;
     private long _lastFrame = -1;
     private double _time;
+    // Seconds of the replay before its first drawn frame (the start screen the picture skips); -1 until then.
+    private double _skipped = -1;
     private double _lastProgress = -1;
     private int _shownPercent = -1;
 
-    private VideoExport(string output, Runtime runtime, double startTime, long expected, (int w, int h)? size)
+    private VideoExport(string output, Runtime runtime, double startTime, long expected, bool whole, (int w, int h)? size)
     {
+        _whole = whole;
         _out = Path.GetFullPath(output);
         _runtime = runtime;
         _startTime = startTime;
@@ -58,7 +62,9 @@ internal sealed class VideoExport
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             int limit = Math.Min(record.FrameCount, frames ?? int.MaxValue);
             double seconds = InputTape.Duration(record.Frames, record.FrameCount, limit, runtime.Clock.MaxDeltaTime);
-            return new VideoExport(path, runtime, record.Start.RealTime, (long)Math.Round(seconds * Fps), size);
+            // The whole run ends on its result, held a little; a run cut short by --frames just stops.
+            bool whole = limit >= record.FrameCount;
+            return new VideoExport(path, runtime, record.Start.RealTime, (long)Math.Round((seconds + (whole ? ReplayPlayback.HoldSeconds : 0)) * Fps), whole, size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ReplayFormatException)
         {
@@ -79,9 +85,17 @@ internal sealed class VideoExport
         // The frame times summed since the replay began (a frame the window did not draw, while a scene was
         // still being laid out, is covered by the next one drawn).
         double now = _runtime.Clock.RealTime - _startTime;
+        if (_skipped < 0)
+        {
+            // The video starts with this frame, which covers its own frame time: what came before is left out, sound too.
+            _skipped = Math.Max(0, now - _runtime.Clock.UnscaledDeltaTime);
+            Audio.Skip(_skipped);
+            _time = _skipped;
+            if (_whole) _expected = Math.Max(0, _expected - (long)Math.Round(_skipped * Fps));
+        }
         Audio.Advance(now - _time);
         _time = now;
-        long target = (long)Math.Round(_time * Fps);
+        long target = (long)Math.Round((_time - _skipped) * Fps);
         try
         {
             while (_written < target)

@@ -170,6 +170,25 @@ public sealed class ReplayTests : IDisposable
         return samples;
     }
 
+    [Fact]
+    public void A_whole_video_starts_at_the_race_and_holds_the_result_two_seconds_with_its_sound_alongside()
+    {
+        string file = RecordHeadless("whole");
+        var race = System.Text.RegularExpressions.Regex.Match(Encoding.UTF8.GetString(File.ReadAllBytes(file)), @"result: level=\d+ .* seconds=(\d+\.\d)");
+        Assert.True(race.Success, "the record holds its result line");
+        double raceSeconds = double.Parse(race.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        string video = Path.Combine(_dir, "whole.mp4");
+        var r = AppProcess.Run(["--replay", file, "--video", video, "--data-dir", Data("whole-play")], virtualScreen: true, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+
+        double Seconds(string stream) => double.Parse(Probe("-select_streams", stream, "-show_entries", "stream=duration", "-of", "csv=p=0", video),
+            System.Globalization.CultureInfo.InvariantCulture);
+        double picture = Seconds("v:0"), sound = Seconds("a:0");
+        // The start screen and the opening camera move before the race clock starts are left out; the result stays 2 s.
+        Assert.InRange(picture, raceSeconds + 2.0 - 0.05, raceSeconds + 2.0 + 0.2);
+        Assert.InRange(sound, picture - 0.1, picture + 0.1);
+    }
+
     private static string Probe(params string[] args)
     {
         Vexa.Testing.RequiredTool.Need("ffprobe", "ffmpeg");

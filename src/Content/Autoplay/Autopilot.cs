@@ -36,6 +36,7 @@ public sealed class Autopilot : Component
     private Vector2 _tapPoint;
     // Lookups kept between frames: each stays while its object is alive and shown, so no frame walks the scene.
     private UIManager? _ui;
+    private Replay.RaceRecorder? _recorder;
     private PlayerVehicle? _player;
     private CanvasInput? _input;
     private readonly List<TrafficVehicle> _traffic = new();
@@ -52,6 +53,8 @@ public sealed class Autopilot : Component
     protected override void Update()
     {
         if (_tapStage == 1) { Input.InjectPointerUp(_tapPoint); _tapStage = 0; return; }
+        // A replay plays its own input; a tap meanwhile would end it.
+        if (Cached(ref _recorder) is { IsReplaying: true }) return;
 
         var ui = Cached(ref _ui);
         if (ui == null) return;

@@ -24,7 +24,6 @@ public sealed class RaceReport : Component
     private bool _reported;
     private double _startTime;
     private int _merges;
-    private int _place;
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
@@ -59,7 +58,6 @@ public sealed class RaceReport : Component
         _racing = false;
         _reported = false;
         _merges = 0;
-        _place = 0;
         _player = null;
         _frames = _seen = 0;
         _outFor = _longestOut = 0;
@@ -78,7 +76,8 @@ public sealed class RaceReport : Component
     {
         if (_reported) return;
         _reported = true;
-        int place = _place > 0 ? _place : PlaceByPosition();
+        // The one place every display of the result shows (a race stopped by the time limit: where it stands).
+        int place = LevelController.PlaceOfPlayer();
         int coins = CoinsManager.instance?.LevelCoins ?? 0;
         double seconds = _racing ? Time.GameTimeExact - _startTime : 0;
         string line = string.Format(CultureInfo.InvariantCulture,
@@ -122,17 +121,5 @@ public sealed class RaceReport : Component
             _outFor += Time.DeltaTime;
             _longestOut = Math.Max(_longestOut, _outFor);
         }
-    }
-
-    /// <summary>The player's place when it did not cross the finish: one more than the racers ahead of it.</summary>
-    private static int PlaceByPosition()
-    {
-        var player = World.FindFirst<PlayerVehicle>();
-        if (player == null) return 1;
-        float z = player.Transform.Position.Z;
-        int ahead = 0;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (!pool.IsPlayer && pool.CurVehicle != null && pool.CurVehicle.Transform.Position.Z > z) ahead++;
-        return ahead + 1;
     }
 }

@@ -15,12 +15,25 @@ public sealed class GhostCar : Component
     /// <summary>The preference that switches the ghost off when it holds 0.</summary>
     public const string SettingKey = "_ghost";
     /// <summary>Opacity of the ghost's surfaces.</summary>
-    public float opacity = 0.45f;
+    public float opacity = 0.55f;
+    /// <summary>
+    /// Where the ghost overlaps the player's car (at the start, or driving the same line) it grows to this size, so
+    /// that its surfaces lie outside the car's and show as a cyan shell with a rim around it, and fades to
+    /// <see cref="overlapFade"/> of its opacity so the player's own car reads through it.
+    /// </summary>
+    public float overlapScale = 1.1f;
+    public float overlapFade = 0.45f;
+    /// <summary>Distances between the ghost and the player's car (m) over which it goes from overlapping to apart.</summary>
+    public float overlapNear = 1.5f, overlapFar = 5f;
 
     public PoseSample[] poses = [];
     public float interval = 0.05f;
 
     private GameObject[] _models = [];
+    private GameObject? _look;
+    private MeshRenderer[] _renderers = [];
+    private VehiclePool? _player;
+    private float _overlap = -1f;
     private int _shown = -1;
     private bool _racing;
     private double _raceStart;
@@ -61,11 +74,14 @@ public sealed class GhostCar : Component
             log.Info($"Level {run.Level}: a new best run of {run.Result.Seconds:0.0} s is its ghost now");
     }
 
-    /// <summary>Lays the level's ghost when the switch is on and a best run is kept; returns it or null.</summary>
+    /// <summary>
+    /// Lays the level's ghost when a best run is kept; returns it or null. It is laid whatever the switch says and
+    /// shows only while the switch is on, so the switch can show and hide it during the level.
+    /// </summary>
     public static GhostCar? TryCreate(int level, RaceRecorder recorder)
     {
         string dir = recorder.GameObject.Runtime.App.DataDirectory;
-        if (dir.Length == 0 || !SwitchedOn) return null;
+        if (dir.Length == 0) return null;
         var rec = Load(dir, level);
         if (rec == null) return null;
         VehiclePool? player = null;
@@ -74,26 +90,49 @@ public sealed class GhostCar : Component
         if (player == null) return null;
         var go = new GameObject("Ghost");
         var ghost = go.AddComponent<GhostCar>(g => { g.poses = rec.Poses; g.interval = rec.PoseInterval; });
-        ghost.BuildModels(player);
+        ghost._player = player;
+        ghost.BuildModels(player, HatWorn(rec, recorder.GameObject.Runtime.Log));
         Bus.Subscribe<eOnStartLevel>(ghost.OnRaceStart);
         ghost.Place(0);
+        ghost.ApplySwitch();
         return ghost;
     }
 
-    /// <summary>Copies the meshes of each of the player's models (not what hangs under it for effects) with see-through materials.</summary>
-    private void BuildModels(VehiclePool player)
+    /// <summary>The skin the run was driven with (from the player's record it started on); -1 for none.</summary>
+    private static int HatWorn(ReplayRecord rec, Logger log) =>
+        PreferenceStore.TryFromSnapshot(rec.Start.Prefs, log, out var store) ? store.GetInt(SkinKey, -1) : -1;
+
+    /// <summary>The skin record's key of the worn skin.</summary>
+    private const string SkinKey = "_skinIndx";
+
+    /// <summary>Shows the ghost while the player's switch is on and hides it while it is off, at once.</summary>
+    public void ApplySwitch() => _look?.SetActive(SwitchedOn);
+
+    /// <summary>The ghost is drawn: a best run is laid and the switch is on.</summary>
+    public bool Shown => _look is { ActiveSelf: true };
+
+    /// <summary>
+    /// Copies what each of the player's models shows when it drives (not what hangs under it for effects, nor its
+    /// hidden parts), with the run's hat alone of the hats, in see-through cyan.
+    /// </summary>
+    private void BuildModels(VehiclePool player, int hat)
     {
         var materials = new Dictionary<Material, Material>();
+        var meshes = new Dictionary<Mesh, Mesh>();
+        // The models hang under one object that the switch turns on and off; the ghost itself keeps running.
+        _look = new GameObject("Look");
+        _look.Transform.SetParent(Transform, false);
         _models = new GameObject[player.vehicles.Length];
         for (int i = 0; i < player.vehicles.Length; i++)
         {
             var source = player.vehicles[i];
             var model = new GameObject($"GhostModel{i}");
-            model.Transform.SetParent(Transform, false);
+            model.Transform.SetParent(_look.Transform, false);
             Matrix4x4.Invert(source.Transform.WorldMatrix, out var toModel);
             foreach (var r in source.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 if (r.Mesh == null || Under(r.Transform, player.services) || Under(r.Transform, player.mergeFX)) continue;
+                if (!ShownWhenDriving(r.Transform, source.Transform, hat)) continue;
                 if (!Matrix4x4.Decompose(r.Transform.WorldMatrix * toModel, out var scale, out var rot, out var pos)) continue;
                 var part = new GameObject(r.GameObject.Name);
                 part.Transform.SetParent(model.Transform, false);
@@ -103,20 +142,66 @@ public sealed class GhostCar : Component
                 var mat = r.Material ?? new Material();
                 if (!materials.TryGetValue(mat, out var see))
                 {
-                    var c = mat.Color;
-                    // Washed toward a cool cyan, so the ghost reads as a ghost and not as another racer.
-                    see = new Material(new Color(c.R * 0.45f + 0.3f, c.G * 0.45f + 0.5f, c.B * 0.45f + 0.55f, opacity), mat.Texture)
-                    {
-                        Name = mat.Name + " (ghost)",
-                        DoubleSided = mat.DoubleSided,
-                    };
+                    // Unlit: the location's light and fog would turn the cyan green or grey.
+                    see = new Material(Tint(mat.Color, opacity)) { Name = mat.Name + " (ghost)", DoubleSided = mat.DoubleSided, Unlit = true };
                     materials[mat] = see;
                 }
-                part.AddComponent<MeshRenderer>(m => { m.Mesh = r.Mesh; m.Material = see; });
+                if (!meshes.TryGetValue(r.Mesh, out var shape)) meshes[r.Mesh] = shape = Uncoloured(r.Mesh);
+                part.AddComponent<MeshRenderer>(m => { m.Mesh = shape; m.Material = see; });
             }
             model.SetActive(false);
             _models[i] = model;
         }
+        _renderers = _look.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+    }
+
+    /// <summary>
+    /// The ghost's colour for a surface of <paramref name="source"/>'s colour: one cyan for the whole car, lighter
+    /// or darker with the surface's brightness so its shape still reads, whatever colour the car itself is.
+    /// </summary>
+    public static Color Tint(Color source, float alpha)
+    {
+        float light = 0.2126f * source.R + 0.7152f * source.G + 0.0722f * source.B;
+        float k = 0.7f + 0.3f * Math.Clamp(light, 0f, 1f);
+        return new Color(Cyan.R * k, Cyan.G * k, Cyan.B * k, alpha);
+    }
+
+    /// <summary>
+    /// The mesh with its vertex colours (which tint whatever colour the material has: a yellow car's cyan came out
+    /// green) turned to greys of their brightness; a mesh without vertex colours is used as it is.
+    /// </summary>
+    private static Mesh Uncoloured(Mesh mesh)
+    {
+        if (mesh.Colors is not { } colors) return mesh;
+        var greys = new Color[colors.Length];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var c = colors[i];
+            float g = 0.7f + 0.3f * Math.Clamp(0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B, 0f, 1f);
+            greys[i] = new Color(g, g, g, 1f);
+        }
+        return new Mesh(mesh.Name + " (ghost)") { Vertices = mesh.Vertices, Normals = mesh.Normals, UV = mesh.UV, Colors = greys, Triangles = mesh.Triangles };
+    }
+
+    /// <summary>The ghost's colour.</summary>
+    public static readonly Color Cyan = new(0.2f, 0.95f, 1f);
+
+    /// <summary>
+    /// Whether a part shows on a driving model: every object between it and the model is switched on, and of the
+    /// hat holder's hats only <paramref name="hat"/> counts (the holder shows the worn one once the level starts).
+    /// </summary>
+    private static bool ShownWhenDriving(Transform part, Transform model, int hat)
+    {
+        for (var t = part; t != null && t != model; t = t.Parent)
+        {
+            var parent = t.Parent;
+            if (parent != null && parent.GameObject.GetComponent<VehicleHats>() != null)
+            {
+                if (t.GetSiblingIndex() != hat) return false;
+            }
+            else if (!t.GameObject.ActiveSelf) return false;
+        }
+        return true;
     }
 
     private static bool Under(Transform t, GameObject? root)
@@ -135,7 +220,29 @@ public sealed class GhostCar : Component
     protected override void Update()
     {
         if (_racing) Place(Time.GameTimeExact - _raceStart);
+        Overlap();
     }
+
+    /// <summary>Grows and fades the ghost while it overlaps the player's car, and back as they part.</summary>
+    private void Overlap()
+    {
+        var car = _player != null && !_player.IsDestroyed ? _player.CurVehicle : null;
+        float o = 0f;
+        if (car != null)
+        {
+            float d = Vector3.Distance(car.Transform.Position, Transform.Position);
+            o = Math.Clamp((overlapFar - d) / Math.Max(overlapFar - overlapNear, 0.01f), 0f, 1f);
+        }
+        if (o == _overlap) return;
+        _overlap = o;
+        float scale = 1f + (overlapScale - 1f) * o;
+        float fade = 1f - (1f - overlapFade) * o;
+        foreach (var model in _models) model.Transform.LocalScale = new Vector3(scale);
+        foreach (var r in _renderers) r.Fade = fade;
+    }
+
+    /// <summary>How far the ghost overlaps the player's car now: 0 apart, 1 one inside the other.</summary>
+    public float Overlapping => Math.Max(_overlap, 0f);
 
     /// <summary>Puts the ghost where its run was <paramref name="t"/> seconds into the race; past the end it stays at the last pose.</summary>
     public void Place(double t)

@@ -17,6 +17,8 @@ public sealed class GhostSwitch : Component
     public void Toggle()
     {
         GhostCar.SwitchedOn = !GhostCar.SwitchedOn;
+        // The level on screen follows at once, not only from the next load.
+        World.FindFirst<GhostCar>()?.ApplySwitch();
         Show();
     }
 

@@ -21,6 +21,8 @@ public sealed class RaceRecorder : Component
     public TextWriter Output = Console.Out;
     /// <summary>Recording on (the default); off leaves every level unrecorded.</summary>
     public bool recording = true;
+    /// <summary>Whether replays are watched (their frames drawn); null: exactly when a window draws the frames.</summary>
+    public bool? watched;
     /// <summary>Seconds between two samples of the player's pose.</summary>
     public float poseInterval = 0.05f;
     /// <summary>Longest race whose pose track is kept whole (the race time limit).</summary>
@@ -47,6 +49,8 @@ public sealed class RaceRecorder : Component
     private InputTape? _playing;
     private PreferenceStore? _liveStore;
     private bool _returnToLive;
+    // In a window: the picture skips the start screen before the race, and the rest of the run once asked to.
+    private bool _leadIn, _skipping;
 
     /// <summary>The record of the last level that reported a result, or null.</summary>
     public ReplayRecord? LastRun { get; private set; }
@@ -56,6 +60,12 @@ public sealed class RaceRecorder : Component
     public InputTape? PlayingTape => _playing;
     /// <summary>Raised after a replay fed its last frame.</summary>
     public event Action? ReplayEnded;
+    /// <summary>The replay's picture is skipping ahead: the start screen before the race, or the rest after Escape or a tap.</summary>
+    public bool SkippingAhead => _leadIn || _skipping;
+    /// <summary>Escape or a tap asked to end the replay: the rest of the run is played out fast.</summary>
+    public bool EndingEarly => _skipping;
+    /// <summary>Replays are watched: their picture skips the start screen, and Escape or a tap ends them.</summary>
+    public bool Watched => watched ?? _runtime.App.DrawsFrames;
 
     protected override void Awake()
     {
@@ -97,6 +107,8 @@ public sealed class RaceRecorder : Component
         if (Bus.instance != null)
         {
             Bus.Subscribe<eOnStartLevel>(OnRaceStart);
+            // The replay's picture starts where the race does (after the start screen and the opening camera move).
+            if (_playing != null) Bus.Subscribe<eOnStartLevel>(EndLeadIn);
         }
         if (!IsReplaying && _start != null) GhostCar.TryCreate(_level, this);
         AttachReport();
@@ -222,11 +234,37 @@ public sealed class RaceRecorder : Component
         rec.Start.Apply(_runtime);
         _playing = InputTape.ForPlaying(_runtime, rec.Frames, rec.FrameCount);
         _playing.Ended += OnPlayingEnded;
+        _playing.LivePress += OnLivePress;
         _playing.Attach();
         // A replay is not a play: it sends nothing to analytics or attribution, and the REPLAY button's replay
         // prints no result line of its own (the --replay flag's one line is its whole output).
         _runtime.SetReplaying(true);
         if (_report != null) _report.Silent = _returnToLive;
+        // Only a window has a picture to skip; the frames run all the same, so the run ends as it did.
+        _leadIn = Watched;
+        _skipping = false;
+        UpdateFastForward();
+    }
+
+    private void EndLeadIn()
+    {
+        _leadIn = false;
+        UpdateFastForward();
+    }
+
+    /// <summary>Escape or a tap from whoever watches ends the replay: the rest of the run plays out unseen.</summary>
+    private void OnLivePress(Key? key)
+    {
+        if (key is not (null or Key.Escape) || !Watched) return;
+        _skipping = true;
+        UpdateFastForward();
+    }
+
+    private void UpdateFastForward()
+    {
+        _runtime.App.FastForward = _playing != null && (_leadIn || _skipping);
+        // The start screen is skipped unseen; the rest of a run after Escape or a tap is seen rushing by.
+        _runtime.App.FastForwardShown = _playing != null && _skipping && !_leadIn;
     }
 
     private void OnPlayingEnded()
@@ -239,6 +277,8 @@ public sealed class RaceRecorder : Component
     {
         _playing?.Detach();
         _playing = null;
+        _leadIn = _skipping = false;
+        UpdateFastForward();
         if (_report != null) _report.Silent = false;
         // The replay played on a copy of the record; the player's own record comes back as it was.
         if (_returnToLive && _liveStore != null)

@@ -10,6 +10,8 @@ public static class ReplayContent
         using var entered = runtime.Enter();
         var go = new GameObject("Replays");
         World.SurviveSceneLoads(go);
-        return go.AddComponent<RaceRecorder>(r => { r.recording = recording; r.recordPath = recordPath; });
+        var recorder = go.AddComponent<RaceRecorder>(r => { r.recording = recording; r.recordPath = recordPath; });
+        ReplayBadge.Build(go, recorder);
+        return recorder;
     }
 }

@@ -65,6 +65,8 @@ public static class UINames
     public const string TripleButton = "Get3X";
     public const string SkipButton = "SkipButton";
     public const string ReplayButton = "ReplayButton";
+    /// <summary>The label shown over a replay.</summary>
+    public const string ReplayBadge = "ReplayBadge";
 
     // Rewarded video overlay.
     public const string VideoCloseButton = "VideoCloseButton";

@@ -69,17 +69,38 @@ public sealed class MixingAudioOutput : IAudioOutput
         while (FramesWritten < target)
         {
             int n = (int)Math.Min(target - FramesWritten, _mix.Length / 2);
-            Array.Clear(_mix, 0, n * 2);
-            foreach (var (id, v) in _voices)
-                if (!v.Paused && MixVoice(v, n)) _ended.Add(id);
-            foreach (var id in _ended) _voices.Remove(id);
-            _ended.Clear();
+            MixBlock(n);
             Master(n);
             for (int i = 0; i < n * 2; i++)
                 BitConverter.TryWriteBytes(_bytes.AsSpan(i * 4), _mix[i]);
             _out.Write(_bytes, 0, n * 8);
             FramesWritten += n;
         }
+    }
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of sound go by unheard (a stretch left out of the video): the voices play on
+    /// through it, and nothing is written.
+    /// </summary>
+    public void Skip(double seconds)
+    {
+        long left = (long)Math.Round(Math.Max(0, seconds) * SampleRate);
+        while (left > 0)
+        {
+            int n = (int)Math.Min(left, _mix.Length / 2);
+            MixBlock(n);
+            left -= n;
+        }
+    }
+
+    /// <summary>Mixes the next <paramref name="n"/> frames of every voice into the mix buffer; voices that played out end.</summary>
+    private void MixBlock(int n)
+    {
+        Array.Clear(_mix, 0, n * 2);
+        foreach (var (id, v) in _voices)
+            if (!v.Paused && MixVoice(v, n)) _ended.Add(id);
+        foreach (var id in _ended) _voices.Remove(id);
+        _ended.Clear();
     }
 
     /// <summary>

@@ -15,6 +15,13 @@ public sealed class AppSettings
     /// runs leave it false and content uses plain pictures instead of rendered ones.
     /// </summary>
     public bool DrawsFrames { get; set; }
+    /// <summary>
+    /// While true the window host runs frames back to back and draws only one now and then (a replay skipping
+    /// ahead); frame times are the runtime's own either way, so nothing but the picture changes.
+    /// </summary>
+    public bool FastForward { get; set; }
+    /// <summary>While fast-forwarding, a frame is still shown now and then (never handed to a frame capture), so the skip can be seen.</summary>
+    public bool FastForwardShown { get; set; }
     public bool QuitRequested { get; set; }
     public int QuitCode { get; set; }
 }

@@ -338,6 +338,14 @@ public sealed class WindowHost
         float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
         _runtime.Tick(dt);
+        if (FastForward())
+        {
+            // Frames skipped ahead are not counted nor captured, and drawn only when the skip is to be seen.
+            _audio?.Update();
+            if (_runtime.App.FastForwardShown && _runtime.SceneReadyToShow) Draw(w, h, null, null, capture: false);
+            else Raylib.PollInputEvents();
+            return;
+        }
         _audio?.Update();
         _awake?.Tick(_runtime.App.ScreenNeverSleep);
         if (_runtime.SceneReadyToShow || shot != null || shot2 != null)
@@ -356,18 +364,37 @@ public sealed class WindowHost
 
     private bool _shown;
 
+    /// <summary>Longest stretch of frames run back to back before one is drawn while the game fast-forwards.</summary>
+    private static readonly TimeSpan FastForwardSlice = TimeSpan.FromMilliseconds(40);
+
+    /// <summary>
+    /// While the game asks to fast-forward, runs further frames without drawing them, for a short slice of real
+    /// time so the window stays responsive; true when it still fast-forwards after the slice (nothing is drawn).
+    /// </summary>
+    private bool FastForward()
+    {
+        if (!_runtime.App.FastForward) return false;
+        long start = Stopwatch.GetTimestamp();
+        while (_runtime.App.FastForward && !_runtime.App.QuitRequested && Stopwatch.GetElapsedTime(start) < FastForwardSlice
+               && _options.StopWhen?.Invoke() != true)
+        {
+            _runtime.Tick(1f / Math.Max(1, _runtime.App.TargetFrameRate));
+        }
+        return _runtime.App.FastForward && _options.StopWhen?.Invoke() != true;
+    }
+
     private void DrawOnly(string path)
     {
         Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), path, null);
     }
 
-    private void Draw(int w, int h, string? shot, string? shot2)
+    private void Draw(int w, int h, string? shot, string? shot2, bool capture = true)
     {
         _renderer!.RenderOffscreen(_sys);
         Raylib.BeginDrawing();
         _renderer.RenderScreen(_sys, w, h);
         _ui!.Render(_sys, h);
-        if (_options.CaptureFrames != null) Capture(_options.CaptureFrames);
+        if (capture && _options.CaptureFrames != null) Capture(_options.CaptureFrames);
         if (shot != null || shot2 != null)
         {
             // Read the back buffer before it is presented, once every batched draw has been flushed.

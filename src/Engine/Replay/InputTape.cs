@@ -124,6 +124,11 @@ public sealed class InputTape
 
     /// <summary>Raised on the frame after the last one was played, before that frame runs, once the tape is detached.</summary>
     public event Action? Ended;
+    /// <summary>
+    /// While playing: raised when the live input that the tape sets aside holds a press, with its key, or null
+    /// for a pointer press (someone watching wants the replay to stop).
+    /// </summary>
+    public event Action<Key?>? LivePress;
 
     /// <summary>Starts recording or playing from the next frame on; the runtime takes no other tape meanwhile.</summary>
     public void Attach()
@@ -183,6 +188,7 @@ public sealed class InputTape
     private void Play(EngineSystems sys)
     {
         var input = sys.Input;
+        if (LivePress != null) SeeLivePresses(input);
         input.ClearQueued(); // live input and injections (an autopilot) are not part of a replay
         if (_frames >= _frameLimit) return;
         var part = (Part)_buf[_pos++];
@@ -225,6 +231,14 @@ public sealed class InputTape
         input.GamepadStick = _stick;
         input.GamepadConnected = _connected;
         _frames++;
+    }
+
+    private void SeeLivePresses(InputState input)
+    {
+        foreach (var e in input.QueuedPointer)
+            if (e.Kind == PointerEventKind.Down) { LivePress?.Invoke(null); return; }
+        foreach (var (key, down) in input.QueuedKeys)
+            if (down) { LivePress?.Invoke(key); return; }
     }
 
     private float ReadFloat(int at) => BinaryPrimitives.ReadSingleLittleEndian(_buf.AsSpan(at, 4));

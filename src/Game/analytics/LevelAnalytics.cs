@@ -80,6 +80,7 @@ public sealed class LevelAnalytics : Component
         int n = _curLevel;
         var run = GameObject.Runtime.State.Get<RunState>();
         Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(n), run._countRestarts);
+        SendPlace(n);
         NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "merges_per_level{0}", n), run._countMerge);
         NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "got_key_on_level{0}", n), _countKeys);
     }
@@ -89,6 +90,14 @@ public sealed class LevelAnalytics : Component
         if (_resultSent) return;
         _resultSent = true;
         Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName(_curLevel));
+        SendPlace(_curLevel);
+    }
+
+    /// <summary>The place the player's race ended in, the same number the result card shows (sent when the level's controller fixed one).</summary>
+    private static void SendPlace(int level)
+    {
+        if (World.FindFirst<LevelController>() is { PlayerPlace: > 0 } controller)
+            NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "race_place_level{0}", level), controller.PlayerPlace);
     }
 
     private static void OnPlayerUpdate(eOnPlayerUpdate e)

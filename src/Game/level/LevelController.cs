@@ -17,6 +17,7 @@ public sealed class LevelController : Component
     private int _playerFinishNumber;
     private int _levelKeys;
     private bool _isDone;
+    private int _playerPlace;
 
     /// <summary>Non-player vehicles that crossed the finish so far.</summary>
     public int PlayerFinishNumber => _playerFinishNumber;
@@ -24,6 +25,11 @@ public sealed class LevelController : Component
     public int LevelKeys => _levelKeys;
     /// <summary>The level was won; never cleared.</summary>
     public bool IsDone => _isDone;
+    /// <summary>
+    /// The player's place, taken from the race at the moment the player's race ended (its finish crossing or its
+    /// crash) and kept from then on; 0 while the race runs. Every display of the result reads this one number.
+    /// </summary>
+    public int PlayerPlace => _playerPlace;
 
     protected override void Awake()
     {
@@ -43,6 +49,7 @@ public sealed class LevelController : Component
         var pool = e.FinishVehicle.GameObject.GetComponentInParent<VehiclePool>();
         if (pool != null && pool.IsPlayer)
         {
+            if (_playerPlace == 0) _playerPlace = _playerFinishNumber + 1;
             Events.SetEvent(new eOnPlayerFinish { Number = _playerFinishNumber });
             if (_playerFinishNumber == 0) LevelDone();
             else LevelFail();
@@ -63,7 +70,17 @@ public sealed class LevelController : Component
 
     public void OnCrashPlayer()
     {
-        if (!_isDone) Events.SetEvent<eOnLevelFail>();
+        if (_isDone) return;
+        // A crash before the finish: the place is where the standings have the player now.
+        if (_playerPlace == 0) _playerPlace = VehicleEnumeration.PlayerPlaceNow();
+        Events.SetEvent<eOnLevelFail>();
+    }
+
+    /// <summary>The place the race ended in for the player, or where the standings have the player now while it runs.</summary>
+    public static int PlaceOfPlayer()
+    {
+        var controller = World.FindFirst<LevelController>();
+        return controller is { PlayerPlace: > 0 } ? controller.PlayerPlace : VehicleEnumeration.PlayerPlaceNow();
     }
 
     public void OnLevelKey() => _levelKeys += 1;

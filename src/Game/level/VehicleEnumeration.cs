@@ -64,6 +64,25 @@ public sealed class VehicleEnumeration : Component
         }
     }
 
+    /// <summary>
+    /// The player's place in the standings at this moment: one more than the racers further along the road than
+    /// the player's tracker, among the participants of the last rebuild (every active tracker when there was none).
+    /// Racers level with the player do not count as ahead. 1 when the player has no tracker.
+    /// </summary>
+    public static int PlayerPlaceNow()
+    {
+        var listed = World.FindFirst<VehicleEnumeration>()?.trackers;
+        IEnumerable<Tracker> racers = listed is { Count: > 0 } ? listed : World.FindAll<Tracker>().Where(t => t.IsActiveAndEnabled);
+        Tracker? own = null;
+        foreach (var t in racers)
+            if (t.GameObject.GetComponentInParent<VehiclePool>() is { IsPlayer: true }) { own = t; break; }
+        if (own == null) return 1;
+        int ahead = 0;
+        foreach (var t in racers.Distinct())
+            if (t != own && t.Position > own.Position) ahead++;
+        return ahead + 1;
+    }
+
     private IEnumerator Tracking()
     {
         UpdateList();

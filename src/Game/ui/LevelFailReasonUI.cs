@@ -24,7 +24,9 @@ public class LevelFailReasonUI : Component
 
     public void OnPlayerFinish(object arg)
     {
-        if (arg is eOnPlayerFinish { Number: > 0 } e) Show(string.Format(CultureInfo.InvariantCulture, placeText, Ordinal(e.Number + 1)));
+        if (arg is not eOnPlayerFinish e) return;
+        int place = RaceCallouts.FinishedPlace(e);
+        if (place > 1) Show(string.Format(CultureInfo.InvariantCulture, placeText, Ordinal(place)));
     }
 
     public void OnCrashPlayer() => Show(crashText);

@@ -29,7 +29,7 @@ public class RaceCallouts : Component
     protected override void Awake()
     {
         Events.Subscribe<eOnPlayerUpdate>(e => _player = ((eOnPlayerUpdate)e).PlayerVehicle);
-        Events.Subscribe<eOnPlayerFinish>(e => ShowPlace(((eOnPlayerFinish)e).Number));
+        Events.Subscribe<eOnPlayerFinish>(e => ShowPlace(FinishedPlace((eOnPlayerFinish)e) - 1));
         stuntLabel?.GameObject.SetActive(false);
         placeLabel?.GameObject.SetActive(false);
     }
@@ -88,6 +88,9 @@ public class RaceCallouts : Component
         placeLabel.Color = finishNumber == 0 ? winColor : placeColor;
         placeLabel.GameObject.SetActive(true);
     }
+
+    /// <summary>The level's place of the player once its race ended; the finish order when there is no level controller.</summary>
+    public static int FinishedPlace(eOnPlayerFinish e) => World.FindFirst<LevelController>() is { PlayerPlace: > 0 } c ? c.PlayerPlace : e.Number + 1;
 
     /// <summary>"1ST!" for a win, then "2ND", "3RD", "4TH" and on.</summary>
     public static string PlaceText(int finishNumber)

@@ -12,16 +12,39 @@ public class VehicleUI : Component
     /// <summary>The place shown last; 0 before the first standings.</summary>
     public int Place { get; private set; }
 
-    protected override void Awake() => Events.Subscribe<eOnTracking>(OnTracking);
+    // The player's label holds the place its race ended in from that moment on.
+    private bool _final;
+
+    protected override void Awake()
+    {
+        Events.Subscribe<eOnTracking>(OnTracking);
+        Events.Subscribe<eOnPlayerFinish>(OnRaceEnd);
+        Events.Subscribe<eOnLevelFail>(OnRaceEnd);
+        Events.Subscribe<eOnLevelDone>(OnRaceEnd);
+    }
+
+    /// <summary>For the player's label: shows the place the level controller fixed when the race ended, at once, and keeps it.</summary>
+    public void OnRaceEnd()
+    {
+        if (tracker == null || tracker.GameObject.GetComponentInParent<VehiclePool>() is not { IsPlayer: true }) return;
+        if (World.FindFirst<LevelController>() is not { PlayerPlace: > 0 } controller) return;
+        _final = true;
+        Show(controller.PlayerPlace);
+    }
 
     public void OnTracking(object arg)
     {
-        if (arg is not eOnTracking e || e.Trackers == null) return;
+        if (_final || arg is not eOnTracking e || e.Trackers == null) return;
         int k = -1;
         for (int i = 0; i < e.Trackers.Count; i++)
             if (ReferenceEquals(e.Trackers[i], tracker)) { k = i; break; }
         // A tracker missing from the list (k = -1) shows one place behind everyone in it.
-        Place = e.Trackers.Count - k;
+        Show(e.Trackers.Count - k);
+    }
+
+    private void Show(int place)
+    {
+        Place = place;
         if (numberView != null) numberView.Content = PlaceText(Place);
     }
 

@@ -64,7 +64,8 @@ public class LevelAnalyticsTests
         // A crash during the fail wait, then the frozen player's crash watch: the controller fails twice.
         controller.OnCrashPlayer();
         controller.OnCrashPlayer();
-        Assert.Equal(["progression:start Level1 0", "progression:fail Level1 0"], Sent(analytics));
+        // The controller fixed the place at the crash (no standings here: first), and it goes out with the fail.
+        Assert.Equal(["progression:start Level1 0", "progression:fail Level1 0", "design race_place_level1 1"], Sent(analytics));
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public sealed class ReplayRunTests
     }
 
     [Fact]
-    public void A_won_run_becomes_the_ghost_only_when_it_is_faster_and_the_switch_hides_it()
+    public void A_won_run_becomes_the_ghost_only_when_it_is_faster()
     {
         using var f = new HeadlessFixture(withContent: true, persistent: true);
         var run = new ReplayRecord
@@ -124,11 +124,6 @@ public sealed class ReplayRunTests
         File.WriteAllBytes(GhostCar.PathFor(f.DataDir, 4), [1, 2, 3]);
         Assert.Null(GhostCar.Load(f.DataDir, 4));
         Assert.Contains(f.InfoLines, l => l.Contains("level-4.vxr is not used"));
-
-        Assert.True(GhostCar.SwitchedOn);
-        GhostCar.SwitchedOn = false;
-        var recorder = ReplayContent.Attach(f.Runtime);
-        Assert.Null(GhostCar.TryCreate(3, recorder));
     }
 
     public static TheoryData<string> HostileGhosts => new() { HostileEntries.NamedPipe, HostileEntries.LinkToDevZero };
