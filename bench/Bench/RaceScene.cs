@@ -12,6 +12,8 @@ internal static class RaceScene
 {
     public const float RoadLength = 2000f;
     public const float HalfWidth = 6f;
+    /// <summary>The road's layer: traffic sensors, as in the game, react to every layer but this one.</summary>
+    public const int RoadLayer = 1;
 
     public static PathSpline Road(out MeshCollider mesh)
     {
@@ -29,7 +31,7 @@ internal static class RaceScene
                 int a = z * (across + 1) + x, b = a + 1, c = a + across + 1, d = c + 1;
                 idx.AddRange(new[] { a, c, b, b, c, d });
             }
-        mesh = road.AddComponent<MeshCollider>(m => m.SetMesh(verts.ToArray(), idx.ToArray()));
+        mesh = road.AddComponent<MeshCollider>(m => { m.Layer = RoadLayer; m.SetMesh(verts.ToArray(), idx.ToArray()); });
         var spline = road.AddComponent<PathSpline>();
         var pts = new List<Vector3>();
         for (float z = 0; z <= RoadLength; z += 50f) pts.Add(new Vector3(0.5f * MathF.Sin(z / 300f), 0f, z));
@@ -81,7 +83,7 @@ internal static class RaceScene
         car.AddComponent<Rigidbody>(rb => { rb.Mass = 1000f; rb.IsKinematic = kinematic; });
         var sensor = new GameObject("sensor");
         sensor.Transform.SetParent(car.Transform, false);
-        sensor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.2f, 1.4f, 4.6f); c.IsTrigger = true; });
+        sensor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.2f, 1.4f, 4.6f); c.IsTrigger = true; c.TriggerLayers = ~(1u << RoadLayer); });
         if (kinematic) car.AddComponent<TrafficMover>(m => { m.Road = road; m.Speed = 15f; });
         else car.AddComponent<TrafficKeeper>();
         return car;

@@ -36,24 +36,31 @@ public static class RaceBench
         var output = options.Output ?? Console.Out;
         foreach (int level in options.Levels)
         {
-            var dataDir = Path.Combine(Path.GetTempPath(), $"vexa-bench-race-{Environment.ProcessId}-{level}");
-            Directory.CreateDirectory(dataDir);
-            try
-            {
-                using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDir, LogToConsole = false });
-                ContentRegistry.RegisterAll(runtime);
-                using var entered = runtime.Enter();
-                PlayerData.CurrentLevel = level - 1;
-                AutoplayContent.Attach(runtime, autopilot: true, levels: 0, seed: 1);
-                if (options.Window) { if (!RunWindow(runtime, level, options, output)) return 1; }
-                else RunHeadless(runtime, level, options, output);
-            }
-            finally
-            {
-                try { Directory.Delete(dataDir, true); } catch (IOException) { }
-            }
+            if (!options.Window) { WithFreshGame(level, runtime => { RunHeadless(runtime, level, options, output); return true; }); continue; }
+            // Each size plays the level from its start in a game of its own, so every size measures the same frames.
+            foreach (var size in options.Sizes)
+                if (!WithFreshGame(level, runtime => RunWindow(runtime, level, size, options, output))) return 1;
         }
         return 0;
+    }
+
+    private static bool WithFreshGame(int level, Func<Runtime, bool> run)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), $"vexa-bench-race-{Environment.ProcessId}-{level}");
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDir, LogToConsole = false });
+            ContentRegistry.RegisterAll(runtime);
+            using var entered = runtime.Enter();
+            PlayerData.CurrentLevel = level - 1;
+            AutoplayContent.Attach(runtime, autopilot: true, levels: 0, seed: 1);
+            return run(runtime);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
     }
 
     private static void RunHeadless(Runtime runtime, int level, RaceBenchOptions options, TextWriter output)
@@ -67,14 +74,17 @@ public static class RaceBench
         output.WriteLine(Line("headless", r, Invariant($"level={level} gen0={r.Gen0Collections}")));
     }
 
-    private static bool RunWindow(Runtime runtime, int level, RaceBenchOptions options, TextWriter output)
+    private static bool RunWindow(Runtime runtime, int level, (int w, int h) size, RaceBenchOptions options, TextWriter output)
     {
-        var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, FixedStep = true, Title = "race benchmark", FirstScene = ContentRegistry.FirstScene });
+        var host = new WindowHost(runtime, new WindowHostOptions
+        {
+            VSync = false, FixedStep = true, Title = "race benchmark", Width = size.w, Height = size.h, FirstScene = ContentRegistry.FirstScene,
+        });
         var shots = options.ScreenshotDirectory == null ? null : Path.Combine(options.ScreenshotDirectory, $"level-{level}");
-        var results = host.MeasureFrameTimes(options.Sizes, options.WarmupFrames / 2, options.Frames / 2, shots, options.Measuring);
+        var results = host.MeasureFrameTimes([size], options.WarmupFrames, options.Frames, shots, options.Measuring);
         if (results == null) { output.WriteLine("bench-race: no window"); return false; }
         foreach (var r in results)
-            output.WriteLine(Line("window", r, Invariant($"level={level} gen0={r.Gen0Collections} draw_calls={r.DrawCalls}")));
+            output.WriteLine(Line("window", r, Invariant($"level={level} gen0={r.Gen0Collections} draw_calls={r.DrawCalls} floor_p95_ms={r.FloorP95Ms:F3}")));
         return true;
     }
 

@@ -63,7 +63,7 @@ public static class RoadDressing
             var mesh = meshes.GlowPieces[i];
             Child(root, i == 0 ? GlowName : $"{GlowName}{i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = SceneryMaterials.Glow; });
         }
-        Child(root, ColliderName).AddComponent<MeshCollider>(c => c.SetMesh(surface.Vertices, surface.Indices));
+        Child(root, ColliderName).AddComponent<MeshCollider>(c => { c.Layer = ColliderLayers.Road; c.SetMesh(surface.Vertices, surface.Indices); });
 
         foreach (var gap in spec.Gaps)
         {

@@ -63,6 +63,7 @@ public static class MergeCarFactory
             {
                 float m = TrafficContent.TriggerMargin;
                 c.IsTrigger = true;
+                c.TriggerLayers = ColliderLayers.AllButRoad;
                 c.Size = new Vector3(MathF.Max(spec.Width, spec.Track + spec.WheelWidth) + 2f * m, spec.Top + 2f * m, spec.Length + 2f * m);
                 c.Center = new Vector3(0f, spec.Top * 0.5f, 0f);
             });
@@ -75,6 +76,7 @@ public static class MergeCarFactory
         near.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
+            c.TriggerLayers = ColliderLayers.AllButRoad;
             c.Size = new Vector3(OpponentSensorWidth, 3f, OpponentSensorLength);
             c.Center = new Vector3(0f, 1.5f, -OpponentSensorLength * 0.5f);
         });

@@ -86,6 +86,7 @@ public static class TrafficContent
         body.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
+            c.TriggerLayers = ColliderLayers.AllButRoad;
             c.Size = size + new Vector3(TriggerMargin * 2f);
             c.Center = centre;
         });

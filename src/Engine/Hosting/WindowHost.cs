@@ -45,6 +45,9 @@ public readonly record struct FrameTimeResult(int Width, int Height, int Frames,
     public double AllocBytesPerFrame { get; init; }
     /// <summary>Generation-0 collections during the measured frames.</summary>
     public int Gen0Collections { get; init; }
+    /// <summary>The p95 of frames that only clear the window and present it, at the same size in the same run:
+    /// what this renderer costs before anything is drawn (zero where it was not measured).</summary>
+    public double FloorP95Ms { get; init; }
 }
 
 /// <summary>
@@ -459,10 +462,10 @@ public sealed class WindowHost
                 Raylib.SetWindowSize(w, h);
                 for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
                 long draws = 0, alloc = 0;
-                int gc0 = GC.CollectionCount(0);
+                int gc0 = 0;
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
-                    if (i == warmupFrames) measuring?.Invoke(true);
+                    if (i == warmupFrames) { measuring?.Invoke(true); gc0 = GC.CollectionCount(0); }
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     Frame(screenshotDirectory != null && i == warmupFrames - 1 ? Path.Combine(screenshotDirectory, $"frame-{w}x{h}.png") : null, null);
@@ -470,15 +473,32 @@ public sealed class WindowHost
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
                     if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; alloc += a1 - a0; }
                 }
+                int gen0 = GC.CollectionCount(0) - gc0;
                 measuring?.Invoke(false);
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
                     sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
-                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = GC.CollectionCount(0) - gc0 });
+                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = gen0, FloorP95Ms = FloorP95(Math.Max(60, frames / 4)) });
             }
             return results;
         }
         finally { Close(); }
+    }
+
+    /// <summary>p95 of <paramref name="frames"/> frames that clear the window and present it, nothing else.</summary>
+    private static double FloorP95(int frames)
+    {
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        return times[(int)(frames * 0.95)];
     }
 }
 

@@ -41,6 +41,26 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The collider's layer, 0 to 31. Layers decide only which trigger overlaps are looked for
+    /// (see <see cref="TriggerLayers"/>); solid contacts ignore them.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = Math.Clamp(value, 0, 31);
+    }
+    private int _layer;
+
+    /// <summary>For a trigger, the layers whose colliders it reacts to, one bit per layer (all by default). A pair
+    /// of a trigger with a collider outside its layers is never built, unless the other is a trigger that reacts to
+    /// this one's layer; then both sides hear it as before.</summary>
+    public uint TriggerLayers { get; set; } = uint.MaxValue;
+
+    internal uint LayerBit => 1u << _layer;
+
+    /// <summary>Whether a trigger pair of <paramref name="trigger"/> and <paramref name="other"/> is looked for.</summary>
+    internal static bool PairWanted(Collider trigger, Collider other) =>
+        (trigger.TriggerLayers & other.LayerBit) != 0 || (other._isTrigger && (other.TriggerLayers & trigger.LayerBit) != 0);
+
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => _registered ? _owner : ResolveBody();
 

@@ -66,8 +66,7 @@ public sealed partial class PhysicsWorld
             // Start from the pose game code last gave it.
             var rot = t.Rotation;
             body.MotionType = MotionType.Dynamic;
-            body.Position = (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ();
-            body.Orientation = rot.ToJ();
+            SetPose(body, (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ(), rot.ToJ());
             body.Velocity = rb.StoredVelocity.ToJ();
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
             rb._syncVersion = t.Version;
@@ -102,8 +101,7 @@ public sealed partial class PhysicsWorld
         if (body == null || rb.IsKinematic) return;
         var t = rb.Transform;
         var rot = t.Rotation;
-        body.Position = (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ();
-        body.Orientation = rot.ToJ();
+        SetPose(body, (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ(), rot.ToJ());
         rb._syncVersion = t.Version;
     }
 

@@ -43,8 +43,7 @@ public sealed partial class PhysicsWorld
                 var from = body.Position.ToNumerics();
                 if (Vector3.DistanceSquared(pos, from) > KinematicTeleportDistance * KinematicTeleportDistance)
                 {
-                    body.Position = pos.ToJ();
-                    body.Orientation = rot.ToJ();
+                    SetPose(body, pos.ToJ(), rot.ToJ());
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                     rb.ResetInterpolation();
@@ -61,8 +60,7 @@ public sealed partial class PhysicsWorld
             {
                 if (t.Version != rb._syncVersion)
                 {
-                    body.Position = pos.ToJ();
-                    body.Orientation = rot.ToJ();
+                    SetPose(body, pos.ToJ(), rot.ToJ());
                     rb._syncVersion = t.Version;
                 }
                 if (rb.UseGravity) body.Velocity = body.Velocity + (g * dt).ToJ();

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _sbLong.Count; k++)
         {
             int i = _sbLong[k];
-            if (!JBoundingBox.Disjoint(_sbBox[i], box) && !Sole(_sbOwner[i])) return false;
+            if (!JBoundingBox.Disjoint(_sbBox[i], box) && Collider.PairWanted(trig, _sbOwner[i]) && !Sole(_sbOwner[i])) return false;
         }
         float lo = Axis(box.Min, _sbAxis), hi = Axis(box.Max, _sbAxis);
         int first = 0, last = _sbOrdered;
@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         {
             if (_sbLo[k] > hi) break;
             int i = _sbOrder[k];
-            if (!JBoundingBox.Disjoint(_sbBox[i], box) && !Sole(_sbOwner[i])) return false;
+            if (!JBoundingBox.Disjoint(_sbBox[i], box) && Collider.PairWanted(trig, _sbOwner[i]) && !Sole(_sbOwner[i])) return false;
         }
         return true;
     }
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref _bodyShapes[index];
         if (JBoundingBox.Disjoint(e.Raw, box)) return true;
         var o = e.Owner;
-        if (o == trig || trig._owner == o._owner) return true;
+        if (o == trig || trig._owner == o._owner || !Collider.PairWanted(trig, o)) return true;
         return Sole(o);
     }
 }

@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         else return;
         // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
         if (o == _qPaired || o == trig || trig._owner == o._owner) return;
+        if (!Collider.PairWanted(trig, o)) { _qPaired = o; return; }
         var next = _qNext!;
         long key = PairKey(trig._id, o._id);
         if (next.ContainsKey(key)) { _qPaired = o; return; }
@@ -107,7 +108,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
-    /// bodies spread most (an index sort: moving the entries themselves costs more than the whole sweep). Returns
+    /// bodies spread most across the ground (an index sort: moving the entries themselves costs more than the whole sweep). Returns
     /// that axis; <paramref name="maxLen"/> is the longest box along it among the ordered ones. Boxes much longer
     /// than a car (long sensors, stop walls) go to a short list that every static trigger checks, so that they do
     /// not widen every trigger's scan of the ordered ones.</summary>
@@ -139,8 +140,10 @@ public sealed partial class PhysicsWorld
             }
         }
         _bodyShapeCount = n;
+        // Across or along the road, never up: one body fallen far below (off the road, into a pit) would make height
+        // the widest spread while every car on the road shares the same few metres of it.
         var size = max - min;
-        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        int axis = size.X >= size.Z ? 0 : 2;
         if (_orderLo.Length < n) { _orderLo = new float[_bodyShapes.Length]; _order = new int[_bodyShapes.Length]; }
         int m = 0;
         _longShapes.Clear();
@@ -220,7 +223,7 @@ public sealed partial class PhysicsWorld
             e.Box.Max.Y < box.Min.Y || e.Box.Min.Y > box.Max.Y ||
             e.Box.Max.Z < box.Min.Z || e.Box.Min.Z > box.Max.Z) return;
         var o = e.Owner;
-        if (o == trig) return;
+        if (o == trig || !Collider.PairWanted(trig, o)) return;
         if (next.ContainsKey(PairKey(trig._id, o._id))) return;
         if (!Overlaps(shape, e.Shape)) return;
         _sweepHits.Add(index);

@@ -20,9 +20,9 @@ public sealed class SteadyRaceAllocationTests
     private const int MeasuredFrames = 300;
 
     [Theory]
-    [InlineData(3, 530)]
+    [InlineData(3, 500)]
     [InlineData(8, 355)]
-    [InlineData(13, 185)]
+    [InlineData(13, 175)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         // The same race twice: the first run compiles and loads every type the measured frames reach (the runtime's
