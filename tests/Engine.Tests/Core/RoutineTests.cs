@@ -139,7 +139,9 @@ public sealed class RoutineTests
         while (!done && DateTime.UtcNow < limit) { f.Frames(1); Thread.Sleep(1); }
         Assert.True(done);
         Assert.Equal(mainThread, resumedThread);
-        Assert.True(resumedFrame > 1);
+        // Resumed by a frame's pump: usually a later frame's, or the very frame that started it when the thread was held
+        // up longer than the delay between starting it and the pump.
+        Assert.True(resumedFrame >= 1, $"resumed at frame {resumedFrame}");
         _ = o;
     }
 }
