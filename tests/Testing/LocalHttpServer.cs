@@ -109,7 +109,9 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _listener.Stop();
-        _listener.Close();
+        // Closing looks the port up again and can meet it taken by a connection of a test beside this one: the
+        // listener is stopped either way.
+        try { _listener.Close(); } catch (HttpListenerException) { }
     }
 }
 
