@@ -7,8 +7,8 @@ using Xunit.Sdk;
 namespace Vexa.EndToEnd;
 
 /// <summary>
-/// Runs every test of this assembly in a collection of its own, so that the app processes of one class's tests run
-/// side by side too (the default collection is the class, whose tests run one after another). Each test starts its
+/// Runs every test of this assembly (every row of a theory too) in a collection of its own, so that the app processes
+/// of one class's tests run side by side too (the default collection is the class, whose tests run one after another). Each test starts its
 /// own processes on its own screen and data folder and shares nothing with the others.
 /// </summary>
 public sealed class ParallelTestsFramework(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
@@ -27,18 +27,15 @@ public sealed class ParallelTestsFramework(IMessageSink diagnosticMessageSink) :
             await runner.RunAsync();
         }
 
-        // The cases of one method (a theory's rows) share its collection and run one after another.
-        private readonly Dictionary<string, TestMethod> _methods = new(StringComparer.Ordinal);
+        // Each case (each row of a theory too) is a collection of its own; the names, and so the ids, stay distinct.
+        private int _cases;
 
         private IXunitTestCase OwnCollection(IXunitTestCase testCase)
         {
             var method = testCase.TestMethod;
-            string name = $"{method.TestClass.Class.Name}.{method.Method.Name}";
-            if (!_methods.TryGetValue(name, out var ownMethod))
-            {
-                var collection = new TestCollection(method.TestClass.TestCollection.TestAssembly, null, name);
-                _methods[name] = ownMethod = new TestMethod(new TestClass(collection, method.TestClass.Class), method.Method);
-            }
+            string name = $"{method.TestClass.Class.Name}.{method.Method.Name} #{++_cases}";
+            var collection = new TestCollection(method.TestClass.TestCollection.TestAssembly, null, name);
+            var ownMethod = new TestMethod(new TestClass(collection, method.TestClass.Class), method.Method);
             return testCase switch
             {
                 XunitTheoryTestCase => new XunitTheoryTestCase(DiagnosticMessageSink, TestMethodDisplay.ClassAndMethod, TestMethodDisplayOptions.None, ownMethod),
