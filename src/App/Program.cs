@@ -65,7 +65,7 @@ if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // with its result line too.
 RaceReport? report = null;
 if (options.Autopilot || options.Levels > 0 || options.Stats || replay != null)
-    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
+    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats, steer: !options.AutopilotIdle);
 // Every level is recorded (and the ghost of its best run laid) unless a record is being played.
 var recorder = ReplayContent.Attach(runtime, recording: replay == null, recordPath: options.Record);
 

@@ -11,7 +11,7 @@ public sealed partial class AutopilotTests : IDisposable
     public AutopilotTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [GeneratedRegex(@"^result: level=(\d+) outcome=(done|fail) place=(\d+) merges=(\d+) coins=(\d+) seconds=(\d+\.\d)$")]
+    [GeneratedRegex(@"^result: level=(\d+) outcome=(done|fail) place=(\d+) merges=(\d+) coins=(\d+) seconds=(\d+\.\d) end=(finish|wreck|fall|timeout)$")]
     private static partial Regex ResultLine();
 
     private static int CatalogueLevelCount()

@@ -26,6 +26,18 @@ public sealed class FlagTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--levels", "2" }, false, false)]
+    [InlineData(new[] { "--autopilot", "--levels", "2" }, true, false)]
+    [InlineData(new[] { "--autopilot", "idle", "--levels", "2" }, true, true)]
+    [InlineData(new[] { "--levels", "2", "--autopilot" }, true, false)]
+    public void The_autopilot_flag_takes_an_optional_idle(string[] args, bool autopilot, bool idle)
+    {
+        var o = AppOptions.Parse(args, out int code)!;
+        Assert.Equal(0, code);
+        Assert.Equal((autopilot, idle, 2), (o.Autopilot, o.AutopilotIdle, o.Levels));
+    }
+
+    [Theory]
     [InlineData("--size", "540")]
     [InlineData("--size", "0x960")]
     [InlineData("--size", "wide")]
@@ -39,6 +51,7 @@ public sealed class FlagTests : IDisposable
     [InlineData("--level", "-3")]
     [InlineData("--level", "1000001")]
     [InlineData("--level", "2147483647")]
+    [InlineData("--autopilot", "steer")]
     public void Bad_flags_print_usage_and_exit_2(params string[] args)
     {
         var saved = Console.Error;
