@@ -20,11 +20,18 @@ internal static class AppProcess
         string screen = "1280x1024x24")
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        ProcessStartInfo StartInfo() => new() { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Window runs follow real frame times, so a starved one plays fewer frames: only a few draw at once.
         if (virtualScreen && !WindowSlots.Wait(TimeSpan.FromSeconds(timeoutSeconds * 4)))
             throw new Xunit.Sdk.XunitException("no window slot came free");
-        try { return Run(psi, virtualScreen, adjust, timeoutSeconds, screen, args); }
+        try
+        {
+            var r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            // A private screen that would not take the app (lost to a server started beside it) is tried once more.
+            if (virtualScreen && !HasDisplay && r.ExitCode == 1 && r.StdErr.Contains("cannot be opened", StringComparison.Ordinal))
+                r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            return r;
+        }
         finally { if (virtualScreen) WindowSlots.Release(); }
     }
 

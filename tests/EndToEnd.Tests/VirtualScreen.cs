@@ -35,7 +35,24 @@ internal sealed partial class VirtualScreen : IDisposable
             Stop(server);
             throw new Xunit.Sdk.XunitException($"Xvfb did not report a display within {timeoutSeconds} s: {(errors.IsCompleted ? errors.Result : "")}");
         }
+        // Servers started side by side can race for a number: one taken over that way has lost its socket file.
+        if (!SocketAppears(display))
+        {
+            Stop(server);
+            return Start(screen, timeoutSeconds);
+        }
         return new VirtualScreen(server, display);
+    }
+
+    private static bool SocketAppears(int display)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!File.Exists($"/tmp/.X11-unix/X{display}"))
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(20);
+        }
+        return true;
     }
 
     public void Dispose() => Stop(_server);
