@@ -44,7 +44,8 @@ public static class PlayerSettings
         set
         {
             Screen.FullScreen = value;
-            WindowPlacement.SaveMode(Runtime.Current.Prefs, value);
+            Prefs.SetInt(WindowPlacement.FullScreenKey, value ? 1 : 0);
+            Prefs.Save();
         }
     }
 
@@ -57,7 +58,7 @@ public static class PlayerSettings
             PlayerData.Vibro = value;
             // A switch write does not flush by itself; a setting changed on the card is kept at once.
             Prefs.Save();
-            var haptics = Runtime.Current.Services.Find<IHaptics>();
+            var haptics = World.Services.Find<IHaptics>();
             if (haptics != null) haptics.Enabled = value;
         }
     }

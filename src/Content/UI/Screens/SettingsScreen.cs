@@ -17,7 +17,7 @@ public static class SettingsScreen
         var dialog = Fill(UINames.SettingsDialog, startScreen);
         dialog.AddComponent<EventsDialog>();
         Backdrop(dialog);
-        var card = CardPanel("Card", dialog, new Vector2(0, 40), new Vector2(1000, 1100));
+        var card = CardPanel(UINames.Card, dialog, new Vector2(0, 40), new Vector2(1000, 1100));
         Ribbon(card, "SETTINGS", Blue);
 
         PercentSlider(UINames.MusicSlider, card, -180, "MUSIC", 0, 100, () => PlayerSettings.MusicVolume, v => PlayerSettings.MusicVolume = v);
