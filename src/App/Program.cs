@@ -41,6 +41,8 @@ if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is 
 }
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
+// The static facades (the player record, the screen) read the runtime entered on this thread.
+using var entered = runtime.Enter();
 // Debug lines always reach the log file; the terminal shows them only when asked.
 runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
 ContentRegistry.RegisterAll(runtime);
@@ -73,8 +75,9 @@ if (options.Headless)
 {
     // Nothing will ever draw these frames: work that only feeds the picture is skipped.
     Screen.SkipsDrawingWork = true;
-    runtime.LoadSceneNow(scene);
+    // As in the window: the device services are in before the first scene is built.
     var host = new HeadlessHost(runtime);
+    runtime.LoadSceneNow(scene);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
     if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);

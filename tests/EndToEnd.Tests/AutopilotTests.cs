@@ -31,6 +31,17 @@ public sealed partial class AutopilotTests : IDisposable
             .ToList();
 
     [Fact]
+    public void A_location_opened_first_headless_is_built_with_the_device_services_in()
+    {
+        string data = Path.Combine(_dir, "first");
+        var r = AppProcess.Run(["--headless", "--scene", "Meadow", "--frames", "3", "--data-dir", data], virtualScreen: false);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Level key at", log); // the level was laid
+        Assert.DoesNotContain("No haptics service", log);
+    }
+
+    [Fact]
     public void Every_level_of_the_catalogue_ends_with_a_result_line_and_no_error()
     {
         int levels = CatalogueLevelCount();

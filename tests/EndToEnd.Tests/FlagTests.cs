@@ -2,8 +2,13 @@ using Vexa.App;
 
 namespace Vexa.EndToEnd;
 
-public sealed class FlagTests
+public sealed class FlagTests : IDisposable
 {
+    // Each test's own data folder: the tests run side by side, and beside other checkouts' runs.
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "vexa-e2e-flags-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
+
     [Fact]
     public void Window_flags_parse_into_options()
     {
@@ -75,7 +80,7 @@ public sealed class FlagTests
     [Fact]
     public void The_startup_time_flag_refuses_a_scene_that_is_not_a_level()
     {
-        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("'UI.Garage' is not a location scene", r.StdErr);
         Assert.DoesNotContain("startup:", r.StdOut);
@@ -104,7 +109,7 @@ public sealed class FlagTests
     [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {
-        var r = AppProcess.Run(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown scene 'Nowhere'", r.StdErr);
         Assert.Contains("Showcase", r.StdErr);
@@ -113,7 +118,7 @@ public sealed class FlagTests
     [Fact]
     public void A_level_out_of_range_prints_the_bound_and_usage_and_exits_2()
     {
-        var r = AppProcess.Run(["--headless", "--level", "2147483647", "--levels", "3", "--autopilot", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--headless", "--level", "2147483647", "--levels", "3", "--autopilot", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--level must be a level number from 1 to 1000000, not 2147483647", r.StdErr);
         Assert.Contains("Usage:", r.StdErr);
@@ -123,7 +128,7 @@ public sealed class FlagTests
     [Fact]
     public void The_headless_flag_runs_the_showcase_without_a_window()
     {
-        var r = AppProcess.Run(["--headless", "--scene", "Showcase", "--frames", "120", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false,
+        var r = AppProcess.Run(["--headless", "--scene", "Showcase", "--frames", "120", "--data-dir", _data], virtualScreen: false,
             psi => psi.Environment.Remove("DISPLAY"));
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.DoesNotContain("[error]", r.StdErr);

@@ -10,7 +10,7 @@ public static class AutoplayContent
     /// </summary>
     public static RaceReport Attach(Runtime runtime, bool autopilot, int levels, int seed, bool stats = false, bool steer = true)
     {
-        runtime.MakeCurrent();
+        using var entered = runtime.Enter();
         var go = new GameObject("Autoplay");
         World.SurviveSceneLoads(go);
         var report = go.AddComponent<RaceReport>(r => { r.levelsToPlay = levels; r.stats = stats; });
