@@ -160,6 +160,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public GpuResources Gpu => _gpu;
     /// <summary>Draw calls of the last frame (renderers actually drawn).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices submitted in the last frame: meshes (times their copies) and effect quads.</summary>
+    public int Vertices { get; private set; }
     public int Culled { get; private set; }
 
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
@@ -184,7 +186,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void RenderScreen(EngineSystems sys, int width, int height)
     {
         _frame++;
-        DrawCalls = 0; Culled = 0;
+        DrawCalls = 0; Vertices = 0; Culled = 0;
         var cams = SortedCameras(sys, offscreen: false);
         var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
         Raylib.ClearBackground(GpuResources.ToRaylib(clear));
@@ -333,6 +335,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMeshInstanced(gm, rm, batch.Transforms, batch.Count);
+        Vertices += mesh.VertexCount * batch.Count;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -351,6 +354,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(gm, rm, Matrix4x4.Transpose(world));
+        Vertices += mesh.VertexCount;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -391,6 +395,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             BeginQuads(texture);
         }
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertices += 4;
         Vertex(a, 0, 0); Vertex(b, 0, 1); Vertex(c, 1, 1); Vertex(d, 1, 0);
     }
 
