@@ -239,9 +239,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
             var b = r.WorldBounds;
             float radius = b.Extents.Length();
-            if (!Visible(planes, b.Center, radius)) { Culled++; continue; }
+            if (!Visible(planes, b.Center, b.Extents)) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
-            if (!mat.Unlit && Vector3.Distance(eye, b.Center) - radius > fogEnd) { Culled++; continue; }
+            if (!mat.Unlit && DistanceToBox(eye, b) > fogEnd) { Culled++; continue; }
             var world = r.Transform.WorldMatrix;
             if (r.Fade <= 0.01f) continue;
             if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
@@ -485,7 +485,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // ------------------------------------------------------------------ culling
 
     /// <summary>Frustum planes (normal xyz, offset w; inside when dot + w >= 0) from a row-vector view-projection.</summary>
-    private static Vector4[] FrustumPlanes(Matrix4x4 m, Vector4[] planes)
+    internal static Vector4[] FrustumPlanes(Matrix4x4 m, Vector4[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
@@ -507,6 +507,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
         return true;
     }
+
+    /// <summary>Whether a box (centre and half sizes) reaches inside every plane: tighter than its bounding sphere.</summary>
+    internal static bool Visible(Vector4[] planes, Vector3 centre, Vector3 extents)
+    {
+        foreach (var p in planes)
+        {
+            float reach = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -reach) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Distance from a point to the nearest point of a box (0 inside it).</summary>
+    internal static float DistanceToBox(Vector3 p, Bounds b) =>
+        Vector3.Max(Vector3.Abs(p - b.Center) - b.Extents, Vector3.Zero).Length();
 
     public void Dispose()
     {
