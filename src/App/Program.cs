@@ -20,6 +20,8 @@ if (options.BenchRace)
         Window = !options.Headless,
         Sizes = options.SizeGiven ? [(options.Width, options.Height)] : [(720, 1280), (540, 960)],
         Frames = options.Frames ?? 1200,
+        // With --level only that level is raced, so that any location can be measured.
+        Levels = options.Level is int only ? [only] : [3, 8, 13],
     });
 
 

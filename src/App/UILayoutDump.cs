@@ -3,7 +3,7 @@ using Vexa.Engine;
 
 namespace Vexa.App;
 
-/// <summary>Writes the texts on screen with their rectangles (window pixels, origin bottom-left) as JSON, for layout checks.</summary>
+/// <summary>Writes the texts and images on screen with their rectangles (window pixels, origin bottom-left) as JSON, for layout checks.</summary>
 internal static class UILayoutDump
 {
     public static void Write(Runtime runtime, string path)
@@ -16,7 +16,8 @@ internal static class UILayoutDump
             box = new[] { t.Box.X, t.Box.Y, t.Box.Width, t.Box.Height },
             ink = new[] { t.Ink.X, t.Ink.Y, t.Ink.Width, t.Ink.Height },
         });
-        var doc = new { width = Screen.Width, height = Screen.Height, texts };
+        var boxes = UI.BoxSnapshot().Select(b => new { path = b.Path, box = new[] { b.Box.X, b.Box.Y, b.Box.Width, b.Box.Height } });
+        var doc = new { width = Screen.Width, height = Screen.Height, texts, boxes };
         try { File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true })); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

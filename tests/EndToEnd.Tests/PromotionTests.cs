@@ -35,11 +35,11 @@ public sealed class PromotionTests : IDisposable
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}\n{second.StdErr}");
         Assert.DoesNotContain("[error]", second.StdErr);
 
-        // The window's video area, right of the level badge: the magenta frames are in the texture.
+        // The window's video area, at the right edge under the level bar: the magenta frames are in the texture.
         var png = Png.Read(shot);
         int magenta = 0, total = 0;
-        for (int y = 317; y < 357; y += 2)
-            for (int x = 430; x < 470; x += 2)
+        for (int y = 400; y < 440; y += 2)
+            for (int x = 440; x < 480; x += 2)
             {
                 var (r, g, b, _) = png[x, y];
                 total++;

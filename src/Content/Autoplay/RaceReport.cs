@@ -103,7 +103,7 @@ public sealed class RaceReport : Component
     }
 
     /// <summary>
-    /// One race frame: whether the main camera saw the player's vehicle (inside the view, no solid scenery between),
+    /// One race frame: whether the main camera saw the player's vehicle (all of it inside the view, no solid scenery between),
     /// and the longest stretch of game time it did not.
     /// </summary>
     private void MeasureSight()
@@ -111,7 +111,7 @@ public sealed class RaceReport : Component
         var camera = Camera.Main;
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
-        if (CameraSight.Sees(camera, _player.Transform))
+        if (CameraSight.SeesWhole(camera, _player.Transform))
         {
             _seen++;
             _outFor = 0;

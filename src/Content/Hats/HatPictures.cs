@@ -193,8 +193,11 @@ public static class HatPictures
 /// <summary>Switches the picture studio off once every one of its cameras has drawn.</summary>
 public sealed class HatStudio : Component
 {
-    /// <summary>Frames that pass before the first pictures are drawn: the first level frame comes first.</summary>
-    public const int WaitFrames = 2;
+    /// <summary>
+    /// Frames that pass before the first pictures are drawn: the first level frames come first. Pictures drawn in the
+    /// frames that show the window for the first time came out with whatever the window held behind the hat.
+    /// </summary>
+    public const int WaitFrames = 6;
     /// <summary>Pictures drawn each frame after that, so that no frame pays for all of them.</summary>
     public const int PicturesPerFrame = 4;
 

@@ -91,4 +91,27 @@ internal static class PickupMeshes
 
     public static readonly Lazy<Mesh> BarrierPiece = new(() =>
         Mesh.Combine([(Mesh.Box(0.9f, 0.45f, 0.16f), Matrix4x4.Identity, BarrierRed), (Mesh.Box(0.3f, 0.46f, 0.17f), Matrix4x4.Identity, White)], "BarrierPiece"));
+
+    public static readonly Color Sand = Color.FromHex("#E2BE82");
+    public static readonly Color Snow = Color.FromHex("#F3F7FC");
+
+    /// <summary>A low heap blown across a lane: sand in the desert, snow on the pass.</summary>
+    public static Mesh Drift(Color color, string name, ulong seed)
+    {
+        var b = new Vexa.Content.Scenery.ColorMeshBuilder(name);
+        var rng = new Vexa.Content.Scenery.SceneryRandom(seed);
+        for (int i = 0; i < 3; i++)
+        {
+            b.Placement = Matrix4x4.CreateTranslation((i - 1) * 0.9f, 0.05f, rng.Range(-0.15f, 0.15f));
+            b.Blob(new Vector3(0.95f, 0.5f - MathF.Abs(i - 1) * 0.12f, 0.75f), 0.12f, rng, Vexa.Content.Scenery.ColorMeshBuilder.Shade(color, rng.Range(0.92f, 1.04f)), flattenBelow: 0f);
+        }
+        b.Placement = Matrix4x4.Identity;
+        return b.ToMesh();
+    }
+
+    public static readonly Lazy<Mesh> SandDrift = new(() => Drift(Sand, "SandDrift", 11));
+    public static readonly Lazy<Mesh> SnowBank = new(() => Drift(Snow, "SnowBank", 23));
+    /// <summary>A clump the heap bursts into.</summary>
+    public static readonly Lazy<Mesh> SandClump = new(() => Mesh.Combine([(Mesh.Box(0.35f, 0.25f, 0.35f), Matrix4x4.Identity, Sand)], "SandClump"));
+    public static readonly Lazy<Mesh> SnowClump = new(() => Mesh.Combine([(Mesh.Box(0.35f, 0.25f, 0.35f), Matrix4x4.Identity, Snow)], "SnowClump"));
 }

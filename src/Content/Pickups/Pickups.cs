@@ -5,7 +5,14 @@ using Vexa.Engine;
 namespace Vexa.Content.Pickups;
 
 /// <summary>The kinds of breakable obstacle.</summary>
-public enum ObstacleKind { Crate, Cone, Barrier }
+public enum ObstacleKind
+{
+    Crate, Cone, Barrier,
+    /// <summary>Sand blown across a lane in the desert: soft, but it slows whoever ploughs through it.</summary>
+    SandDrift,
+    /// <summary>A bank of snow pushed across a lane on the pass.</summary>
+    SnowBank,
+}
 
 /// <summary>Builders of the bonus coins and the breakable obstacles, in a section's local frame.</summary>
 public static class Pickups
@@ -19,7 +26,10 @@ public static class Pickups
     public const float CoinHeight = 1.1f;
 
     /// <summary>How much each kind slows the vehicle that breaks it (speed units).</summary>
-    public static float SpeedDropOf(ObstacleKind kind) => kind switch { ObstacleKind.Crate => 4f, ObstacleKind.Cone => 2f, _ => 5f };
+    public static float SpeedDropOf(ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Crate => 4f, ObstacleKind.Cone => 2f, ObstacleKind.SandDrift => 6f, ObstacleKind.SnowBank => 5f, _ => 5f,
+    };
 
     /// <summary>
     /// A coin: a trigger that pays one coin to the player, a spinning visual and a sparkle. Once taken the coin
@@ -65,6 +75,7 @@ public static class Pickups
         {
             ObstacleKind.Crate => new Vector3(1.3f, 1.3f, 1.3f),
             ObstacleKind.Cone => new Vector3(0.75f, 1f, 0.75f),
+            ObstacleKind.SandDrift or ObstacleKind.SnowBank => new Vector3(2.8f, 0.6f, 1.6f),
             _ => new Vector3(2.5f, 1.1f, 0.8f),
         };
         root.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = new Vector3(0f, size.Y * 0.5f, 0f); b.IsTrigger = true; });
@@ -72,7 +83,12 @@ public static class Pickups
         var intact = Child(root, IntactName, Vector3.Zero, Quaternion.Identity);
         intact.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = kind switch { ObstacleKind.Crate => PickupMeshes.CrateMesh.Value, ObstacleKind.Cone => PickupMeshes.Cone.Value, _ => PickupMeshes.Barrier.Value };
+            r.Mesh = kind switch
+            {
+                ObstacleKind.Crate => PickupMeshes.CrateMesh.Value, ObstacleKind.Cone => PickupMeshes.Cone.Value,
+                ObstacleKind.SandDrift => PickupMeshes.SandDrift.Value, ObstacleKind.SnowBank => PickupMeshes.SnowBank.Value,
+                _ => PickupMeshes.Barrier.Value,
+            };
             r.Material = new Material(Color.White) { Name = kind.ToString() };
             r.CastShadow = true;
         });
@@ -86,11 +102,15 @@ public static class Pickups
             case ObstacleKind.Cone:
                 Piece(debris, PickupMeshes.Cone.Value, new Vector3(0f, -0.5f, 0f));
                 break;
+            case ObstacleKind.SandDrift or ObstacleKind.SnowBank:
+                var clump = kind == ObstacleKind.SandDrift ? PickupMeshes.SandClump.Value : PickupMeshes.SnowClump.Value;
+                for (int i = 0; i < 8; i++) Piece(debris, clump, new Vector3((i % 4 - 1.5f) * 0.6f, (i / 4) * 0.25f - 0.2f, (i % 2 - 0.5f) * 0.5f));
+                break;
             default:
                 for (int i = 0; i < 3; i++) Piece(debris, PickupMeshes.BarrierPiece.Value, new Vector3((i - 1) * 0.85f, 0.25f, 0f));
                 break;
         }
-        debris.AddComponent<Debris>(d => d.speed = kind == ObstacleKind.Cone ? 11f : 8f);
+        debris.AddComponent<Debris>(d => d.speed = kind switch { ObstacleKind.Cone => 11f, ObstacleKind.SandDrift or ObstacleKind.SnowBank => 5f, _ => 8f });
         debris.SetActive(false);
 
         root.AddComponent<DestroyableObstacle>(o =>

@@ -19,7 +19,8 @@ public static class RoadPickups
 {
     public const float CoinSpacing = 4f;
 
-    private static readonly ObstacleKind Crate = ObstacleKind.Crate, Cone = ObstacleKind.Cone, Barrier = ObstacleKind.Barrier;
+    private static readonly ObstacleKind Crate = ObstacleKind.Crate, Cone = ObstacleKind.Cone, Barrier = ObstacleKind.Barrier,
+        Sand = ObstacleKind.SandDrift, Snow = ObstacleKind.SnowBank;
 
     public static readonly IReadOnlyDictionary<string, (CoinRow[] coins, ObstacleSpot[] obstacles)> Layout =
         new Dictionary<string, (CoinRow[], ObstacleSpot[])>
@@ -47,6 +48,10 @@ public static class RoadPickups
             ["RoadRamp100"] = ([new(66f, 0f)], [new(90f, -0.5f, Crate)]),
             ["RoadGap120"] = ([new(8f, 0f, 4), new(88f, 0f)], []),
             ["RoadGap140"] = ([new(8f, -0.3f, 4), new(95f, 0f)], [new(125f, 0.5f, Cone)]),
+            // Sand drifts lie in the dune troughs, snow banks on the pass's bends: lanes to steer around.
+            ["RoadDunes220"] = ([new(20f, 0f, 6), new(120f, -0.4f, 6)], [new(95f, 0.5f, Sand), new(125f, -0.5f, Sand), new(185f, 0.1f, Sand)]),
+            ["RoadPass260"] = ([new(25f, 0.3f, 6), new(170f, -0.3f, 6)], [new(90f, -0.5f, Snow), new(160f, 0.4f, Snow), new(220f, -0.2f, Snow)]),
+            ["RoadHarbour160"] = ([new(10f, 0f, 6), new(100f, 0f)], [new(112f, 0.55f, Crate), new(114f, -0.55f, Crate), new(145f, -0.4f, Barrier)]),
         };
 
     /// <summary>Adds the section's coins and obstacles to its root.</summary>

@@ -33,6 +33,13 @@ public static class RoadSections
         // Gaps to jump: a kicker, then no road for 12 or 15 units over a pit; the key over the gap is for fliers.
         new("RoadGap120", 120f, [0f, 0f], [new(0.55f)]) { Ramps = [new(40f, 20f, 3f)], Gaps = [new(60f, 12f)] },
         new("RoadGap140", 140f, [0f, 0f], [new(0.2f, -0.4f)]) { Ramps = [new(40f, 24f, 3.8f)], Gaps = [new(64f, 15f)] },
+
+        // The desert's road over the dunes: gentle swells one after another.
+        new("RoadDunes220", 220f, [0f, 4f, -4f, 0f], [new(0.3f, 0.4f), new(0.7f, -0.4f)]) { Heights = [0f, 2.5f, 0f, 3f, 0f, 2.5f, 0f] },
+        // The pass: the road climbs in switchbacks and comes down again.
+        new("RoadPass260", 260f, [0f, 9f, -9f, 9f, 0f], [new(0.5f, 0.3f)]) { Heights = [0f, 4f, 8f, 4f, 0f] },
+        // The harbour: a jump off the quay over a dock basin.
+        new("RoadHarbour160", 160f, [0f, 0f], [new(0.25f, -0.3f), new(0.8f, 0.3f)]) { Ramps = [new(60f, 20f, 3f)], Gaps = [new(80f, 12f)] },
     ];
 
     private static readonly Dictionary<string, RoadSectionPlan> ByName = All.ToDictionary(s => s.Name);

@@ -24,9 +24,21 @@ public static class MergeCarFactory
         public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
         public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();
         public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
+
+        private readonly Dictionary<(RoofLoad, int), Mesh> _roofs = new();
+
+        /// <summary>The roof load of a rate's view, made on first use.</summary>
+        public Mesh Roof(RoofLoad load, int rate)
+        {
+            lock (_roofs)
+            {
+                if (!_roofs.TryGetValue((load, rate), out var mesh)) _roofs[(load, rate)] = mesh = RoofLoads.Build(load, Specs[rate]);
+                return mesh;
+            }
+        }
     }
 
-    public static GameObject Build(string name, Views views, Color glow)
+    public static GameObject Build(string name, Views views, Color glow, RoofLoad roof = RoofLoad.None)
     {
         var specs = views.Specs;
         var root = new GameObject(name);
@@ -52,6 +64,11 @@ public static class MergeCarFactory
             });
             foreach (var w in spec.WheelPositions())
                 Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
+            if (roof != RoofLoad.None)
+            {
+                int rate = i;
+                Child(view, "RoofLoad", new Vector3(0f, spec.Top, spec.CabinOffset)).AddComponent<MeshRenderer>(r => { r.Mesh = views.Roof(roof, rate); r.Material = views.Paint; });
+            }
             Child(view, "Glow", new Vector3(0f, 0.04f, 0f)).AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = views.Plates[i];

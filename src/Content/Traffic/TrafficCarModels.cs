@@ -26,6 +26,14 @@ public static class TrafficCarModels
         ("White", Color.FromHex("#ECECEC")),
         ("Yellow", Color.FromHex("#F2C230")),
         ("Green", Color.FromHex("#3FA34D")),
+        // Paints of the later locations' traffic.
+        ("Sand", Color.FromHex("#D2B07A")),
+        ("Rust", Color.FromHex("#A4532E")),
+        ("Silver", Color.FromHex("#B8BEC6")),
+        ("Navy", Color.FromHex("#25386B")),
+        ("Coral", Color.FromHex("#FF7A6B")),
+        ("Mint", Color.FromHex("#6FD6B4")),
+        ("Sky", Color.FromHex("#63B8F2")),
     ];
 
     private static readonly Color Glass = Color.FromHex("#2B3440");

@@ -31,6 +31,9 @@ public static class TrafficContent
 
     public static string MergeCarName(int type) => $"{MergeCarPrefix}{type}";
 
+    /// <summary>The merge car of a type carrying a roof load; the plain one without.</summary>
+    public static string MergeCarName(int type, RoofLoad roof) => roof == RoofLoad.None ? MergeCarName(type) : $"{MergeCarPrefix}{type}.{roof}";
+
     public static void Register(Runtime runtime)
     {
         var material = new Material(Color.White) { Name = "TrafficPaint" };
@@ -46,25 +49,31 @@ public static class TrafficContent
         {
             int type = t;
             MergeCarFactory.Views? views = null;
-            runtime.Templates.Register(MergeCarName(type), () =>
-                UI.Hud.RacerLabels.DressMergeCar(
-                    MergeCarFactory.Build(MergeCarName(type), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type]),
-                    MergeCarTypes[type], MergeCarGlow[type]));
+            foreach (var roof in Enum.GetValues<RoofLoad>())
+            {
+                var load = roof;
+                runtime.Templates.Register(MergeCarName(type, load), () =>
+                    UI.Hud.RacerLabels.DressMergeCar(
+                        MergeCarFactory.Build(MergeCarName(type, load), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type], load),
+                        MergeCarTypes[type], MergeCarGlow[type]));
+            }
         }
     }
 
-    /// <summary>The pool's merge-car templates, index = vehicle type.</summary>
-    public static Template[] MergedCars(Runtime runtime) =>
-        Enumerable.Range(0, MergeCarTypes.Count).Select(t => runtime.Templates.Get(MergeCarName(t))).ToArray();
+    /// <summary>The pool's merge-car templates, index = vehicle type, with the roof load of the location's mix.</summary>
+    public static Template[] MergedCars(Runtime runtime, TrafficMix? mix = null) =>
+        Enumerable.Range(0, MergeCarTypes.Count).Select(t => runtime.Templates.Get(MergeCarName(t, (mix ?? TrafficMix.Classic).Roof))).ToArray();
 
-    /// <summary>The pool's table of ordinary cars: every registered car template with an equal share.</summary>
-    public static TrafficCarSpawn[] UsualCars(Runtime runtime)
+    /// <summary>
+    /// The pool's table of ordinary cars: every model in the mix's paints, each with its model's share (in the
+    /// order the templates were registered).
+    /// </summary>
+    public static TrafficCarSpawn[] UsualCars(Runtime runtime, TrafficMix? mix = null)
     {
-        var names = CarNames.ToList();
-        // Trucks are rarer than the rest.
-        float Weight(string n) => n.Contains(".Truck.") ? 0.5f : 1f;
-        float total = names.Sum(Weight);
-        return names.Select(n => new TrafficCarSpawn { carTemplate = runtime.Templates.Get(n), probability = Weight(n) / total }).ToArray();
+        mix ??= TrafficMix.Classic;
+        var cars = TrafficCarModels.All.SelectMany(m => TrafficCarModels.Paints.Where(p => mix.Paints.Contains(p.name)).Select(p => (model: m.Name, name: CarName(m.Name, p.name)))).ToList();
+        float total = cars.Sum(c => mix.WeightOf(c.model));
+        return cars.Select(c => new TrafficCarSpawn { carTemplate = runtime.Templates.Get(c.name), probability = mix.WeightOf(c.model) / total }).ToArray();
     }
 
     private static GameObject BuildCar(TrafficCarModel model, Mesh mesh, Material material, string name)

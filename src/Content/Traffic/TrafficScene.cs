@@ -11,8 +11,9 @@ namespace Vexa.Content.Traffic;
 /// </summary>
 public static class TrafficScene
 {
-    public static TrafficRoadLayout Build(Runtime runtime)
+    public static TrafficRoadLayout Build(Runtime runtime, string? location = null)
     {
+        var mix = TrafficMix.ForScene(location);
         // The layout hears the player's first appearance before the manager does, so the road is laid first.
         var layout = new GameObject("TrafficLayout").AddComponent<TrafficRoadLayout>();
         var road = new GameObject("TrafficRoadLine").AddComponent<PathSpline>(p => p.SampleSpacing = 1f);
@@ -26,8 +27,8 @@ public static class TrafficScene
         poolObject.Transform.LocalPosition = new Vector3(0f, -50f, 0f); // idle cars wait out of sight
         var pool = poolObject.AddComponent<TrafficVehiclesPool>(p =>
         {
-            p.usualCars = TrafficContent.UsualCars(runtime);
-            p.mergedCars = TrafficContent.MergedCars(runtime);
+            p.usualCars = TrafficContent.UsualCars(runtime, mix);
+            p.mergedCars = TrafficContent.MergedCars(runtime, mix);
             p.startCount = 50;
             p.mergedEachCount = 3;
         });

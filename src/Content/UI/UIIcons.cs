@@ -29,6 +29,8 @@ public static class UIIcons
     public static Sprite Skip => Get("skip", p => White(MathF.Min(
         Polygon(p - new Vector2(-0.28f, 0), [new(-0.4f, 0.55f), new(0.35f, 0f), new(-0.4f, -0.55f)]),
         Polygon(p - new Vector2(0.32f, 0), [new(-0.4f, 0.55f), new(0.35f, 0f), new(-0.4f, -0.55f)])) - 0.05f));
+    /// <summary>A house (back to the start screen).</summary>
+    public static Sprite Home => Get("home", p => White(HomeSdf(p)));
     public static Sprite Chest => Get("chest", p => White(ChestSdf(p)));
     public static Sprite Star => Get("star", p => White(StarSdf(p)));
     /// <summary>A lightning bolt (the speed upgrade).</summary>
@@ -151,6 +153,15 @@ public static class UIIcons
 
     private static float Chevron(Vector2 p) =>
         MathF.Min(Segment(p, new(-0.3f, 0.55f), new(0.3f, 0f)), Segment(p, new(0.3f, 0f), new(-0.3f, -0.55f))) - 0.14f;
+
+    private static float HomeSdf(Vector2 p)
+    {
+        // A roof over a square body, with a door cut out of the body's middle.
+        float roof = Polygon(p, [new(-0.82f, 0.02f), new(0f, 0.8f), new(0.82f, 0.02f)]) - 0.04f;
+        float body = Box(p - new Vector2(0f, -0.38f), new Vector2(0.56f, 0.44f), 0.04f);
+        float door = Box(p - new Vector2(0f, -0.56f), new Vector2(0.16f, 0.27f), 0.05f);
+        return MathF.Min(roof, MathF.Max(body, -door));
+    }
 
     private static float RestartSdf(Vector2 p)
     {

@@ -4,16 +4,39 @@ using Vexa.Engine;
 namespace Vexa.Content.Scenery;
 
 /// <summary>How the ground beside the road rises.</summary>
-public enum TerrainShape { RollingHills, Canyon, Flat }
+public enum TerrainShape
+{
+    RollingHills, Canyon, Flat,
+    /// <summary>Sand dunes in ridges, with flat-topped mesas standing far off.</summary>
+    Dunes,
+    /// <summary>Steep snowy slopes with a frozen lake lying low on the left in places.</summary>
+    Alpine,
+    /// <summary>Low hills on the left; on the right a beach running down into the sea.</summary>
+    Coast,
+}
 
 /// <summary>What stands on the far horizon of the sky dome.</summary>
-public enum HorizonShape { Mountains, Mesas, Skyline }
+public enum HorizonShape
+{
+    Mountains, Mesas, Skyline,
+    /// <summary>Tall jagged peaks with deep snow caps.</summary>
+    Peaks,
+    /// <summary>An open sea line with low islands and a headland.</summary>
+    Sea,
+}
 
 /// <summary>The cheap props a location scatters beside its road.</summary>
-public enum PropKind { RoundTree, PineTree, Bush, Rock, HayBale, Barn, Cactus, DeadBush, Boulder, Building, LampPost }
+public enum PropKind
+{
+    RoundTree, PineTree, Bush, Rock, HayBale, Barn, Cactus, DeadBush, Boulder, Building, LampPost,
+    MesaRock, DuneGrass, SnowPine, Cabin, Snowman, Palm, BeachHut, Parasol, Boat, Crane, Lighthouse,
+}
 
-/// <summary>One kind of prop in a location's mix: how often it is picked, how far from the road and how large.</summary>
-public readonly record struct PropRule(PropKind Kind, float Weight, float Near, float Far, float MinScale = 0.8f, float MaxScale = 1.25f);
+/// <summary>
+/// One kind of prop in a location's mix: how often it is picked, how far from the road and how large, and on
+/// which side it may stand (-1 left, 1 right, 0 both).
+/// </summary>
+public readonly record struct PropRule(PropKind Kind, float Weight, float Near, float Far, float MinScale = 0.8f, float MaxScale = 1.25f, int Side = 0);
 
 /// <summary>
 /// The look of one location: sky, fog and light, the road's paint, the ground and the props beside it.
@@ -65,6 +88,9 @@ public sealed class LocationStyle
     public required Color GroundAccent { get; init; }
     public required Color PitWall { get; init; }
     public required Color PitFloor { get; init; }
+    /// <summary>Open water or ice beside the road (the sea, a frozen lake), where the terrain has any.</summary>
+    public Color Water { get; init; } = new(0.2f, 0.45f, 0.7f);
+    public Color WaterAccent { get; init; } = new(0.5f, 0.7f, 0.9f);
 
     // Props.
     public PropRule[] Props { get; init; } = [];

@@ -3,7 +3,7 @@ using Vexa.Engine;
 
 namespace Vexa.Content.Scenery;
 
-/// <summary>The authored looks of the three locations.</summary>
+/// <summary>The authored looks of the locations.</summary>
 public static class LocationStyles
 {
     private static Color H(string hex) => Color.FromHex(hex);
@@ -71,7 +71,80 @@ public static class LocationStyles
         Stone = H("#4A4660"),
     };
 
-    public static readonly IReadOnlyList<LocationStyle> All = [Meadow, Canyon, NightCity];
+    /// <summary>Open desert at noon: pale dunes in long ridges, flat-topped mesas, the sun high over a white-blue sky.</summary>
+    public static readonly LocationStyle Desert = new()
+    {
+        Name = "Desert",
+        SkyZenith = H("#1E6FD9"), SkyMid = H("#6FB2EE"), SkyHorizon = H("#F1E6C8"), FogStart = 190f, FogEnd = 600f,
+        LightDirection = new Vector3(0.38f, -1f, 0.22f), LightColor = new Color(1f, 0.97f, 0.88f), LightIntensity = 0.95f,
+        Ambient = new Color(0.5f, 0.46f, 0.42f), SunColor = H("#FFFBEA"), SunSize = 0.08f,
+        Horizon = HorizonShape.Mesas, HorizonColor = H("#D8A878"), HorizonAccent = H("#C98A5A"),
+        Asphalt = H("#6A6460"), LinePaint = H("#FFFFFF"), KerbA = H("#D9B13B"), KerbB = H("#3A3430"),
+        RailBeam = H("#B9AFA0"), RailPost = H("#8A7F70"), Verge = H("#D6B585"),
+        Terrain = TerrainShape.Dunes, GroundLow = H("#DCB98A"), GroundHigh = H("#B8683C"), GroundAccent = H("#C99A66"),
+        PitWall = H("#A9683E"), PitFloor = H("#C9A06A"),
+        PropDensity = 9f,
+        Props =
+        [
+            new(PropKind.DuneGrass, 30, 13.5f, 40f), new(PropKind.Cactus, 10, 14f, 60f, 0.8f, 1.3f),
+            new(PropKind.MesaRock, 9, 60f, 170f, 0.8f, 1.6f), new(PropKind.Rock, 14, 13.5f, 80f, 0.6f, 1.3f),
+            new(PropKind.DeadBush, 14, 13.5f, 50f),
+        ],
+        Foliage = [H("#A8A45A"), H("#8F9A4E"), H("#B7B06A")],
+        Wood = H("#9A7450"), Stone = H("#D39460"),
+    };
+
+    /// <summary>A snowy mountain pass: white slopes with snowy pines, a frozen lake below the road, jagged peaks.</summary>
+    public static readonly LocationStyle SnowPass = new()
+    {
+        Name = "SnowPass",
+        SkyZenith = H("#3E6FB8"), SkyMid = H("#9DBCE3"), SkyHorizon = H("#E4EDF6"), FogStart = 120f, FogEnd = 430f,
+        LightDirection = new Vector3(-0.5f, -0.75f, 0.45f), LightColor = new Color(0.95f, 0.97f, 1f), LightIntensity = 0.95f,
+        Ambient = new Color(0.56f, 0.62f, 0.74f), SunColor = H("#FFFDF2"), SunSize = 0.05f,
+        Horizon = HorizonShape.Peaks, HorizonColor = H("#7F93B5"), HorizonAccent = H("#FFFFFF"),
+        Asphalt = H("#4E525C"), LinePaint = H("#F2F4F8"), KerbA = H("#2F66C9"), KerbB = H("#F2F4F8"),
+        RailBeam = H("#D5DAE2"), RailPost = H("#6C7482"), Verge = H("#EEF3F8"),
+        Terrain = TerrainShape.Alpine, GroundLow = H("#F4F7FB"), GroundHigh = H("#6E7685"), GroundAccent = H("#DCE4EE"),
+        PitWall = H("#5E6674"), PitFloor = H("#C8D6E6"),
+        Water = H("#9FC9E6"), WaterAccent = H("#D4ECF8"),
+        PropDensity = 15f,
+        Props =
+        [
+            new(PropKind.SnowPine, 50, 14f, 140f, 0.9f, 1.6f), new(PropKind.Rock, 12, 14f, 80f, 0.7f, 1.4f),
+            new(PropKind.Cabin, 3, 26f, 70f, 0.9f, 1.1f, Side: 1), new(PropKind.Snowman, 3, 13.5f, 30f),
+            new(PropKind.Boulder, 6, 20f, 90f),
+        ],
+        Foliage = [H("#2F5E45"), H("#2A5540"), H("#386A4E")],
+        Wood = H("#6B4A30"), Stone = H("#8890A0"),
+    };
+
+    /// <summary>A coast at sunset: palms and a beach down to a glowing sea, boats, cranes and a lighthouse in the harbour.</summary>
+    public static readonly LocationStyle Coast = new()
+    {
+        Name = "Coast",
+        SkyZenith = H("#2B2A6B"), SkyMid = H("#C8608A"), SkyHorizon = H("#FFB067"), FogStart = 150f, FogEnd = 520f,
+        LightDirection = new Vector3(0.3f, -0.34f, -0.89f), LightColor = new Color(1f, 0.76f, 0.55f), LightIntensity = 1f,
+        Ambient = new Color(0.64f, 0.52f, 0.62f), SunColor = H("#FFD77A"), SunSize = 0.09f,
+        Horizon = HorizonShape.Sea, HorizonColor = H("#5A3A62"), HorizonAccent = H("#FFD77A"),
+        Asphalt = H("#54505A"), LinePaint = H("#FFF4E4"), KerbA = H("#E8493A"), KerbB = H("#FFF4E4"),
+        RailBeam = H("#E6DDD2"), RailPost = H("#8E7F78"), Verge = H("#EBC99A"),
+        Terrain = TerrainShape.Coast, GroundLow = H("#6E9A4A"), GroundHigh = H("#4F7440"), GroundAccent = H("#F1CF98"),
+        PitWall = H("#8E6A4E"), PitFloor = H("#2E5C7E"),
+        Water = H("#3E74C4"), WaterAccent = H("#FFC27A"),
+        PropDensity = 13f,
+        Props =
+        [
+            new(PropKind.Palm, 34, 13.5f, 34f, 0.9f, 1.3f), new(PropKind.Parasol, 10, 15f, 30f, Side: 1),
+            new(PropKind.BeachHut, 6, 15f, 28f, 0.9f, 1.1f, Side: 1), new(PropKind.Boat, 12, 55f, 160f, 0.9f, 1.4f, Side: 1),
+            new(PropKind.Crane, 3, 48f, 70f, 0.9f, 1.2f, Side: 1), new(PropKind.Lighthouse, 1, 60f, 110f, Side: 1),
+            new(PropKind.Bush, 10, 14f, 60f, Side: -1), new(PropKind.RoundTree, 8, 25f, 110f, Side: -1),
+        ],
+        Foliage = [H("#3F8A48"), H("#4E9A50"), H("#2F7A42")],
+        Facades = [H("#E85D4A"), H("#3BA7C9"), H("#F2C14E"), H("#FFFFFF"), H("#5BBF8A")],
+        Wood = H("#8A6A4A"), Stone = H("#A09080"),
+    };
+
+    public static readonly IReadOnlyList<LocationStyle> All = [Meadow, Canyon, NightCity, Desert, SnowPass, Coast];
 
     /// <summary>The style named like a location scene; the countryside when none matches.</summary>
     public static LocationStyle ForScene(string? scene)

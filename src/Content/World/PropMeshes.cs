@@ -7,7 +7,7 @@ namespace Vexa.Content.Scenery;
 /// Low-poly props drawn into a section's shared meshes: each shape stands on its local origin, is placed
 /// by the builder's placement and returns the radius of its footprint.
 /// </summary>
-public static class PropMeshes
+public static partial class PropMeshes
 {
     private static Color Pick(Color[] colors, SceneryRandom rng) => colors[rng.Range(0, colors.Length)];
 
@@ -130,10 +130,11 @@ public static class PropMeshes
                 break;
             }
             default:
-                radius = 0f;
+                radius = EmitLocationProp(kind, at, yaw, scale, rng, style, lit, glow, coarse);
                 break;
         }
         lit.Placement = Matrix4x4.Identity;
+        glow.Placement = Matrix4x4.Identity;
         return radius;
     }
 

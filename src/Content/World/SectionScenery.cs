@@ -99,7 +99,7 @@ public sealed class SectionScenery : Component
                 float v = rng.Value();
                 float s = rule.Near + (rule.Far - rule.Near) * v * v;
                 float scale = rng.Range(rule.MinScale, rule.MaxScale);
-                if (NearGap(spec, d, 6f)) continue;
+                if (NearGap(spec, d, 6f) || (rule.Side != 0 && rule.Side != side)) continue;
                 var st = RoadStations.Station(spec, d);
                 var p = st.OnGround(side * s);
                 float radius = ApproxRadius(rule.Kind) * scale;
@@ -116,7 +116,9 @@ public sealed class SectionScenery : Component
     {
         PropKind.RoundTree => 2.3f, PropKind.PineTree => 2.2f, PropKind.Bush => 1.3f, PropKind.Rock => 1.2f,
         PropKind.Boulder => 2.6f, PropKind.HayBale => 0.8f, PropKind.Barn => 5.4f, PropKind.Cactus => 1.3f,
-        PropKind.DeadBush => 0.9f, _ => 1f,
+        PropKind.DeadBush => 0.9f, PropKind.MesaRock => 9f, PropKind.DuneGrass => 0.7f, PropKind.SnowPine => 2.2f,
+        PropKind.Cabin => 4.5f, PropKind.Snowman => 0.9f, PropKind.Palm => 1.6f, PropKind.BeachHut => 2.6f,
+        PropKind.Parasol => 1.3f, PropKind.Boat => 3.2f, PropKind.Crane => 4f, PropKind.Lighthouse => 3f, _ => 1f,
     };
 
     private void Lamps(RoadSectionPlan spec, LocationStyle style, MeshSink lit, MeshSink glow, MeshSink pools)

@@ -151,6 +151,55 @@ public sealed class SkyDome : Component
                 }
                 break;
             }
+            case HorizonShape.Peaks:
+                for (int layer = 0; layer < 2; layer++)
+                {
+                    float dist = far * (layer == 0 ? 1f : 0.93f);
+                    var col = layer == 0 ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.05f);
+                    float az = rng.Range(0f, 0.2f);
+                    while (az < MathF.Tau)
+                    {
+                        float w = rng.Range(0.07f, 0.18f), h = rng.Range(0.07f, layer == 0 ? 0.2f : 0.13f);
+                        var l = Dir(az, -0.02f) * dist; var rr = Dir(az + w, -0.02f) * dist; var top = Dir(az + w * rng.Range(0.3f, 0.7f), h) * dist;
+                        Flat(l, top, rr, ColorMeshBuilder.Shade(col, rng.Range(0.92f, 1.05f)));
+                        // A deep snow cap on every peak.
+                        float k = 0.45f;
+                        var cl = Vector3.Lerp(top, l, k) * 0.995f; var cr = Vector3.Lerp(top, rr, k) * 0.995f;
+                        var cm = Vector3.Lerp(top, (l + rr) * 0.5f, k * 0.7f) * 0.995f;
+                        var snow = Color.Lerp(style.HorizonAccent, style.SkyHorizon, layer == 0 ? 0.3f : 0.1f);
+                        Flat(cl, top * 0.995f, cm, snow);
+                        Flat(cm, top * 0.995f, cr, ColorMeshBuilder.Shade(snow, 0.9f));
+                        az += w * rng.Range(0.5f, 0.8f);
+                    }
+                }
+                break;
+            case HorizonShape.Sea:
+            {
+                // The sea out to the horizon, islands and a headland against the sunset, a glittering path under the sun.
+                for (int sl = 0; sl < slices; sl++)
+                {
+                    float a0 = sl * MathF.Tau / slices, a1 = (sl + 1) * MathF.Tau / slices;
+                    Quad(Dir(a0, -0.3f) * far, Dir(a0, 0.002f) * far, Dir(a1, 0.002f) * far, Dir(a1, -0.3f) * far, style.Water);
+                }
+                float az = rng.Range(0f, 0.5f);
+                while (az < MathF.Tau)
+                {
+                    float w = rng.Range(0.04f, 0.16f), h = rng.Range(0.008f, 0.03f);
+                    var col = ColorMeshBuilder.Shade(style.HorizonColor, rng.Range(0.9f, 1.1f));
+                    Quad(Dir(az, -0.005f) * far * 0.99f, Dir(az + w * 0.3f, h) * far * 0.99f, Dir(az + w * 0.7f, h * 0.8f) * far * 0.99f, Dir(az + w, -0.005f) * far * 0.99f, col);
+                    az += w + rng.Range(0.2f, 0.9f);
+                }
+                var sunDir = Vector3.Normalize(-style.LightDirection);
+                float sunAz = MathF.Atan2(sunDir.X, sunDir.Z);
+                for (int i = 0; i < 18; i++)
+                {
+                    float e = -0.004f - i * 0.006f, spread = 0.012f + i * 0.003f;
+                    float a = sunAz + rng.Range(-spread, spread);
+                    Quad(Dir(a - 0.01f, e) * far * 0.985f, Dir(a - 0.01f, e + 0.002f) * far * 0.985f, Dir(a + 0.01f, e + 0.002f) * far * 0.985f, Dir(a + 0.01f, e) * far * 0.985f,
+                        Color.Lerp(style.WaterAccent, style.SunColor, 0.5f));
+                }
+                break;
+            }
         }
 
         // The sun or the moon, toward where the light comes from.

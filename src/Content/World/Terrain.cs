@@ -139,10 +139,45 @@ public sealed class Terrain
                 h = (q + Smooth(0.62f, 1f, f)) * step;
                 return dunes + h;
             }
+            case TerrainShape.Dunes:
+            {
+                // Ripples by the road, dune ridges with a long windward slope and a steep lee face, mesas far off.
+                float ripples = Smooth(13f, 22f, s) * 0.6f * WorldNoise.Value(wx / 7f, wz / 11f, 4);
+                float phase = (wz + 60f * WorldNoise.Value(wx / 140f, wz / 160f, 3) + side * 17f) / 58f;
+                float u = phase - MathF.Floor(phase);
+                float profile = u < 0.78f ? Smooth(0f, 0.78f, u) : 1f - Smooth(0.78f, 1f, u);
+                float dunes = Smooth(16f, 42f, s) * (2.5f + 8f * WorldNoise.Fbm(wx / 190f, wz / 190f, 5)) * profile;
+                float m = WorldNoise.Value(wx / 170f, wz / 170f, 9);
+                float mesa = Smooth(130f, 190f, s) * Smooth(0.55f, 0.6f, m) * (34f + 18f * WorldNoise.Value(wx / 90f, wz / 90f, 10));
+                return ripples + MathF.Max(dunes, mesa);
+            }
+            case TerrainShape.Alpine:
+            {
+                float slope = Smooth(14f, 70f, s) * (14f + 26f * WorldNoise.Fbm(wx / 130f, wz / 130f, 6));
+                float far = Smooth(100f, 360f, s) * 80f * WorldNoise.Fbm(wx / 260f, wz / 260f, 12);
+                float mountain = slope + far;
+                if (side == 1) return mountain;
+                // On the left a frozen lake lies low in places, with a shore rising beyond it.
+                float lake = Smooth(0.42f, 0.52f, WorldNoise.Value(wz / 420f, 3.3f, 11));
+                float basin = -2.6f * Smooth(17f, 30f, s) + Smooth(170f, 240f, s) * (20f + 40f * WorldNoise.Fbm(wx / 200f, wz / 200f, 13));
+                return mountain + (basin - mountain) * lake;
+            }
+            case TerrainShape.Coast:
+            {
+                if (side == 0)
+                    return Smooth(18f, 90f, s) * (2f + 11f * WorldNoise.Fbm(wx / 110f, wz / 110f, 3)) + Smooth(150f, 400f, s) * 40f * WorldNoise.Fbm(wx / 300f, wz / 300f, 8);
+                // The beach runs down into the sea, which lies flat out to the horizon.
+                float shore = 24f + 10f * WorldNoise.Value(wz / 120f, 1.7f, 6);
+                float beach = -2.4f * Smooth(14f, shore, s) + 0.35f * WorldNoise.Value(wx / 9f, wz / 9f, 2) * (1f - Smooth(shore - 6f, shore, s));
+                return MathF.Max(beach, SeaLevel);
+            }
             default:
                 return 0f;
         }
     }
+
+    /// <summary>The sea's level beside a coast road, below the road's.</summary>
+    public const float SeaLevel = -2.4f;
 
     /// <summary>Colour of a ground face whose centre is at distance <paramref name="s"/> from the road, at height <paramref name="h"/>.</summary>
     public static Color FaceColor(LocationStyle style, float s, float h, float wx, float wz, float slope)
@@ -162,6 +197,26 @@ public sealed class Terrain
                     int band = (int)MathF.Floor((h + 3f * WorldNoise.Value(wx / 60f, wz / 60f, 1)) / 5.5f) % 3;
                     c = band switch { 0 => style.GroundHigh, 1 => style.GroundAccent, _ => style.PitWall };
                 }
+                break;
+            case TerrainShape.Dunes:
+                if (h > 12f)
+                {
+                    int band = (int)MathF.Floor((h + 2f * WorldNoise.Value(wx / 50f, wz / 50f, 1)) / 6f) % 3;
+                    c = band switch { 0 => style.GroundHigh, 1 => style.Stone, _ => style.PitWall };
+                }
+                else c = Color.Lerp(style.GroundLow, style.GroundAccent, Math.Clamp(h / 9f, 0f, 1f) * 0.8f + WorldNoise.Value(wx / 31f, wz / 31f, 2) * 0.2f);
+                if (slope > 0.45f && h <= 12f) c = ColorMeshBuilder.Shade(c, 0.9f); // lee faces in shade
+                break;
+            case TerrainShape.Alpine:
+                if (h < -1.6f) c = Color.Lerp(style.Water, style.WaterAccent, WorldNoise.Value(wx / 14f, wz / 9f, 5));
+                else if (slope > 0.85f) c = Color.Lerp(style.GroundHigh, style.GroundLow, WorldNoise.Value(wx / 20f, wz / 20f, 6) * 0.35f);
+                else if (s < 17f) c = style.GroundAccent;
+                else c = Color.Lerp(style.GroundLow, style.GroundAccent, WorldNoise.Value(wx / 40f, wz / 40f, 7) * 0.5f);
+                break;
+            case TerrainShape.Coast:
+                if (h <= SeaLevel + 0.05f) c = Color.Lerp(style.Water, style.WaterAccent, MathF.Pow(WorldNoise.Value(wx / 12f, wz / 5f, 5), 3f));
+                else if (h < 0.8f) c = Color.Lerp(style.GroundAccent, style.Verge, WorldNoise.Value(wx / 23f, wz / 23f, 2) * 0.4f);
+                else c = Color.Lerp(style.GroundLow, style.GroundHigh, Math.Clamp(h / 20f, 0f, 1f));
                 break;
             default:
                 c = s < 17f ? ColorMeshBuilder.Shade(style.GroundAccent, 1.15f) : style.GroundLow;

@@ -109,7 +109,8 @@ public sealed class BlobShadow : Component, IRegistered
         }
         else groundY = pos.Y;
         if (size == Vector2.Zero) size = Vector2.One;
-        float opacity = Opacity;
+        // A body faded out (in front of the camera) takes its shadow with it.
+        float opacity = Opacity * (fit?.Fade ?? 1f);
         if (settings.GroundProbe?.Invoke(pos) is float g)
         {
             // Fade and shrink as the object rises above the ground.

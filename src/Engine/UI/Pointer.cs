@@ -148,6 +148,9 @@ internal sealed class UIEventSystem
 /// <summary>A text on a canvas: its object path, content, layout box and drawn extent (pixels, origin bottom-left).</summary>
 public readonly record struct LaidOutText(string Path, string Content, RectF Box, RectF Ink);
 
+/// <summary>An image on a canvas: its object path and layout box (pixels, origin bottom-left).</summary>
+public readonly record struct LaidOutBox(string Path, RectF Box);
+
 /// <summary>UI queries for gameplay code and tests.</summary>
 public static class UI
 {
@@ -170,14 +173,41 @@ public static class UI
             foreach (var e in entries)
             {
                 if (e.Graphic is not Text t || string.IsNullOrEmpty(t.Content) || t.DrawColor.A <= 0.001f) continue;
-                var path = new List<string>();
-                for (var tr = t.Transform; tr != null; tr = tr.Parent) path.Add(tr.GameObject.Name);
-                path.Reverse();
                 var ink = sys.DrawnTextInk.TryGetValue(t, out var r) ? r : e.ScreenRect;
-                list.Add(new LaidOutText(string.Join("/", path), t.Content, e.ScreenRect, ink));
+                list.Add(new LaidOutText(PathOf(t.Transform), t.Content, e.ScreenRect, ink));
             }
         }
         return list;
+    }
+
+    /// <summary>
+    /// Every image drawn on the active canvases (not fully clear) with its path of object names and its layout box
+    /// (pixels, origin bottom-left), back to front.
+    /// </summary>
+    public static List<LaidOutBox> BoxSnapshot()
+    {
+        var sys = EngineSystems.Current;
+        var list = new List<LaidOutBox>();
+        var entries = new List<UIElementEntry>();
+        foreach (var canvas in UIEventSystem.SortedCanvases(sys))
+        {
+            entries.Clear();
+            UILayout.Collect(canvas, entries);
+            foreach (var e in entries)
+            {
+                if (e.Graphic is not Image image || image.DrawColor.A <= 0.001f) continue;
+                list.Add(new LaidOutBox(PathOf(image.Transform), e.ScreenRect));
+            }
+        }
+        return list;
+    }
+
+    private static string PathOf(Transform transform)
+    {
+        var path = new List<string>();
+        for (var tr = transform; tr != null; tr = tr.Parent) path.Add(tr.GameObject.Name);
+        path.Reverse();
+        return string.Join("/", path);
     }
 
     /// <summary>Every active canvas, back to front.</summary>

@@ -35,10 +35,18 @@ public sealed class CameraController : Component
     public float sightMargin = 0.08f;
     /// <summary>Sight guard: turning rate toward a vehicle near the edge of the view.</summary>
     public float sightTurnSpeed = 8f;
+    /// <summary>Sight guard: how fast the camera backs off a vehicle too close to fit the view, metres per second.</summary>
+    public float sightBackOffSpeed = 12f;
+    /// <summary>Sight guard after the finish: how fast the camera steps sideways around scenery in the way, metres per second.</summary>
+    public float sightStepSpeed = 8f;
+    /// <summary>Sight guard: the most the camera's seat moves back for a vehicle too close to fit the view.</summary>
+    public float maxBackOff = 12f;
     /// <summary>Path mode: a vehicle heading more than this many degrees off the road (or tilted as far) is followed along the road's heading.</summary>
     public float steadyAngle = 35f;
     /// <summary>Sight guard: height over the vehicle's top of the second line of sight kept clear.</summary>
     public float sightHeadroom = 2.5f;
+    /// <summary>Sight guard: scenery nearer the top of the car than this over its roof does not pull the camera in.</summary>
+    public float sightMinDistance = 8f;
     /// <summary>Sight guard: room kept between the camera and scenery it was pulled in front of.</summary>
     public float sceneryMargin = 0.5f;
     /// <summary>How much higher the camera sits while the vehicle is in the air (a jump, a flip, a gap).</summary>
@@ -49,6 +57,12 @@ public sealed class CameraController : Component
     public float airLiftSpeed = 3f;
     /// <summary>Sight guard: the most the camera rises in one step to see over a surface between it and the vehicle.</summary>
     public float maxSightLift = 6f;
+    /// <summary>A vehicle this far under the ground it last drove on has fallen: the camera stays up at the edge and watches it go.</summary>
+    public float fallDepth = 1f;
+    /// <summary>Watching a fall: the least height over that ground the camera keeps.</summary>
+    public float fallWatchHeight = 4f;
+    /// <summary>Watching a fall: how far under that ground the camera still looks down after the vehicle.</summary>
+    public float fallLookDepth = 6f;
 
     // Run-time state
     private Camera? _camera;
@@ -62,6 +76,8 @@ public sealed class CameraController : Component
     private GameObject? _targetVehicleOwner;
     private float _lift;
     private float _airTime;
+    private float _groundY = float.NaN;
+    private float _backOff;
 
     /// <summary>The height the camera currently adds for a vehicle in the air.</summary>
     public float Lift => _lift;
@@ -115,8 +131,9 @@ public sealed class CameraController : Component
             if (target != null)
             {
                 float dt = Time.FixedDeltaTime;
+                if (WatchFall(dt)) { yield return WaitForPhysicsStep.Instance; continue; }
                 UpdateLift(dt);
-                if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f);
+                if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f) + followOffset.Normalized() * _backOff;
                 Transform.Position = SmoothDamp(Transform.Position, _followPosition, ref _velocity, followSmooth, followSpeed, dt);
                 if (_lookAtTarget)
                 {
@@ -139,11 +156,13 @@ public sealed class CameraController : Component
             if (target != null)
             {
                 float dt = Time.FixedDeltaTime;
+                if (WatchFall(dt)) { yield return WaitForPhysicsStep.Instance; continue; }
                 var t = target.Transform;
                 var forward = SteadyForward(t);
                 UpdateLift(dt);
                 var lookPoint = t.Position + forward * lookShiftPoint.Z + new Vector3(0f, lookShiftPoint.Y, 0f);
                 var seatPoint = t.Position + forward * followShiftPoint.Z + new Vector3(0f, followShiftPoint.Y + _lift, 0f);
+                seatPoint += (seatPoint - t.Position).Normalized() * _backOff;
                 var to = (lookPoint - Transform.Position).Normalized();
                 if (to != Vector3.Zero)
                     Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(to), Mathf.Clamp01(dt * pathLookSpeed));
@@ -168,6 +187,30 @@ public sealed class CameraController : Component
         float cos = MathF.Cos(steadyAngle * Quat.Deg2Rad);
         bool steady = Vector3.Dot(forward, road) >= cos && t.Up.Y >= cos;
         return steady ? forward : road;
+    }
+
+    /// <summary>
+    /// Once the vehicle has sunk under the ground it last drove on (off the road's edge, into a pit), the camera stops
+    /// following it down: it stays where it was, at least a little over that ground, and looks down after the vehicle
+    /// no further than just under it, so the picture keeps the world (the road's edge, the pit) and never the void
+    /// under it. Returns whether the vehicle is falling.
+    /// </summary>
+    private bool WatchFall(float dt)
+    {
+        var vehicle = target == null ? null : VehicleOf(target);
+        if (vehicle == null || vehicle.IsDestroyed) return false;
+        var p = vehicle.Transform.Position;
+        float h = CameraSight.HeightAboveGround(vehicle.Transform, 3f);
+        if (!float.IsPositiveInfinity(h) && h < 1f) _groundY = p.Y - h;
+        if (float.IsNaN(_groundY) || p.Y > _groundY - fallDepth) return false;
+        var position = Transform.Position;
+        float floor = _groundY + fallWatchHeight;
+        if (position.Y < floor) Transform.Position = new Vector3(position.X, floor, position.Z);
+        _velocity = Vector3.Zero;
+        var look = new Vector3(p.X, MathF.Max(p.Y, _groundY - fallLookDepth), p.Z) - Transform.Position;
+        if (look.LengthSquared() > 1e-6f)
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(look.Normalized()), Mathf.Clamp01(dt * lookSpeed));
+        return true;
     }
 
     /// <summary>Eases the air lift in once the vehicle has been in the air a moment, and out when it lands.</summary>
@@ -205,9 +248,20 @@ public sealed class CameraController : Component
         var body = CameraSight.BodyTop(t);
         // Two lines of sight: to the top of the body, and to a point above it, so that a banner or beam the body
         // passes under never hangs in front of the lens either.
-        foreach (var from in (ReadOnlySpan<Vector3>)[body, body + Vector3.UnitY * sightHeadroom])
+        for (int line = 0; line < 2; line++)
         {
+            var from = line == 0 ? body : body + Vector3.UnitY * sightHeadroom;
             if (!CameraSight.Blocked(from, Transform.Position, out var hit, endSlack: 0f)) continue;
+            // Over the car (a finish arch's banner it drives under) the upper line is no reason to come down onto its roof.
+            if (line == 1 && hit.Distance < sightMinDistance) continue;
+            // The underside of the road over a car that has sunk under it: following would take the camera under the world.
+            if (hit.Normal.Y < -0.5f) continue;
+            if (!_followByTarget)
+            {
+                // Watching from where it stopped (the finish): a pillar coming between is stepped around, not walked up to.
+                if (line == 0) StepAside(hit, body, dt);
+                continue;
+            }
             var back = (from - hit.Point).Normalized();
             Transform.Position = hit.Point + back * sceneryMargin;
             _velocity = Vector3.Zero;
@@ -224,13 +278,80 @@ public sealed class CameraController : Component
                 if (y > position.Y) Transform.Position = new Vector3(position.X, MathF.Min(y, position.Y + maxSightLift), position.Z);
             }
         }
+        KeepWholeInView(t, dt);
+    }
+
+    /// <summary>
+    /// Turns toward the vehicle when any part of it (not just its middle) nears an edge of the view, so a car tumbling
+    /// or sliding to the side stays whole on screen; one too big for the view, with the camera too close, backs the
+    /// camera off.
+    /// </summary>
+    private void KeepWholeInView(Transform t, float dt)
+    {
+        if (_camera == null) return;
         var centre = CameraSight.BodyCentre(t);
-        if (!CameraSight.InFrustum(_camera, centre, sightMargin))
+        bool inFront = CameraSight.ViewportExtent(_camera, t, out var min, out var max);
+        if (!inFront)
         {
+            // A corner behind the lens: look at the middle and back off along the line to it.
             var to = centre - Transform.Position;
             if (to.LengthSquared() > 1e-6f)
                 Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Quat.LookRotation(to.Normalized()), Mathf.Clamp01(dt * sightTurnSpeed));
+            BackOff(centre, dt);
+            return;
         }
+        // The whole car is kept a margin in from the edges.
+        float low = sightMargin, high = 1f - sightMargin;
+        bool partOut = min.X < 0f || min.Y < 0f || max.X > 1f || max.Y > 1f;
+        float shiftX = EdgeShift(min.X, max.X, low, high), shiftY = EdgeShift(min.Y, max.Y, low, high);
+        if (shiftX != 0f || shiftY != 0f)
+        {
+            // The world point now at the spot the view's middle should move to, at the car's depth.
+            float depth = MathF.Max(_camera.NearClip, _camera.WorldToViewportPoint(centre).Z);
+            var aim = _camera.ViewportToWorldPoint(new Vector3(0.5f + shiftX, 0.5f + shiftY, depth)) - Transform.Position;
+            // A part already out of the view is brought back at once, within a few steps; one only near an edge, gently.
+            if (aim.LengthSquared() > 1e-6f)
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Quat.LookRotation(aim.Normalized()), Mathf.Clamp01(dt * sightTurnSpeed * (partOut ? 4f : 1f)));
+        }
+        // Too big for the view: the seat moves back along its own line, and comes in again once there is room.
+        float span = MathF.Max(max.X - min.X, max.Y - min.Y);
+        if (span > high - low) _backOff = MathF.Min(maxBackOff, _backOff + sightBackOffSpeed * dt);
+        else if (span < (high - low) * 0.8f) _backOff = MathF.Max(0f, _backOff - sightBackOffSpeed * 0.5f * dt);
+    }
+
+    /// <summary>Moves the camera sideways off the line of sight, away from the side the scenery in the way stands on.</summary>
+    private void StepAside(RaycastHit hit, Vector3 body, float dt)
+    {
+        var toCar = (body - Transform.Position).Horizontal().Normalized();
+        if (toCar == Vector3.Zero) return;
+        var right = new Vector3(toCar.Z, 0f, -toCar.X);
+        float side = Vector3.Dot(hit.Collider.Bounds.Center - hit.Point, right) >= 0f ? 1f : -1f;
+        var step = right * (-side * sightStepSpeed * dt);
+        if (CameraSight.Blocked(Transform.Position, Transform.Position + step * 4f, out _, endSlack: 0f)) return;
+        Transform.Position += step;
+        _followPosition += step;
+        _velocity = Vector3.Zero;
+    }
+
+    /// <summary>How far the view's middle should move along one axis to bring the span [min, max] inside [low, high].</summary>
+    private static float EdgeShift(float min, float max, float low, float high)
+    {
+        if (max - min > high - low) return (min + max) * 0.5f - 0.5f;
+        if (min < low) return min - low;
+        if (max > high) return max - high;
+        return 0f;
+    }
+
+    /// <summary>Moves the camera straight away from a point with part of it behind the lens, at <see cref="sightBackOffSpeed"/> a second.</summary>
+    private void BackOff(Vector3 centre, float dt)
+    {
+        var away = (Transform.Position - centre).Normalized();
+        if (away == Vector3.Zero) return;
+        var step = away * (sightBackOffSpeed * dt);
+        // Never back into solid scenery.
+        if (CameraSight.Blocked(Transform.Position, Transform.Position + step * 4f, out _, endSlack: 0f)) return;
+        Transform.Position += step;
+        _velocity = Vector3.Zero;
     }
 
     private IEnumerator MergedBehaviour()

@@ -3,12 +3,15 @@ using Vexa.Engine;
 
 /// <summary>
 /// On the race camera: any moving body (a knocked traffic car, an opponent) that comes between the camera and the
-/// player's vehicle, or right in front of the lens, fades out until it is clear again. Drawing only.
+/// player's vehicle fades out until it is clear again; one right in front of the lens, which would fill the picture,
+/// is not drawn at all until it has moved off. Drawing only.
 /// </summary>
 public sealed class CameraOcclusionFade : Component
 {
     /// <summary>Opacity of a body in the way.</summary>
     public float fadedAlpha = 0.25f;
+    /// <summary>Opacity of a body right in front of the lens: so near it would fill the picture, so it goes altogether.</summary>
+    public float nearAlpha = 0f;
     /// <summary>How fast the opacity eases, per second.</summary>
     public float fadeSpeed = 10f;
     /// <summary>A body this near in front of the camera fades too, wherever the player is.</summary>
@@ -17,6 +20,7 @@ public sealed class CameraOcclusionFade : Component
     private CameraController? _controller;
     private readonly Dictionary<Rigidbody, Faded> _faded = new();
     private readonly HashSet<Rigidbody> _inTheWay = new();
+    private readonly HashSet<Rigidbody> _atLens = new();
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _near = new();
     private readonly List<Rigidbody> _done = new();
@@ -36,6 +40,7 @@ public sealed class CameraOcclusionFade : Component
         var target = _controller?.target;
         Rigidbody? own = target?.GetComponent<Rigidbody>();
         _inTheWay.Clear();
+        _atLens.Clear();
         var eye = Transform.Position;
         if (target != null && !target.IsDestroyed)
         {
@@ -45,19 +50,21 @@ public sealed class CameraOcclusionFade : Component
         var half = new Vector3(nearDistance * 0.6f, nearDistance * 0.6f, nearDistance * 0.5f);
         Physics.OverlapBox(eye + Transform.Forward * (nearDistance * 0.5f), half, Transform.Rotation, _near, QueryTriggers.Ignore, own);
         foreach (var c in _near)
-            if (c.AttachedRigidbody is { } body && body != own) _inTheWay.Add(body);
+            if (c.AttachedRigidbody is { } body && body != own) { _inTheWay.Add(body); _atLens.Add(body); }
 
         foreach (var body in _inTheWay)
             if (!_faded.ContainsKey(body))
                 _faded[body] = new Faded { Renderers = body.GetComponentsInChildren<MeshRenderer>() };
 
-        float step = Mathf.Clamp01(Time.UnscaledDeltaTime * fadeSpeed);
+        float step = Mathf.Clamp01(Time.UnscaledDeltaTime * fadeSpeed), lensStep = Mathf.Clamp01(Time.UnscaledDeltaTime * fadeSpeed * 4f);
         _done.Clear();
         foreach (var (body, f) in _faded)
         {
             bool gone = body.IsDestroyed || !body.GameObject.ActiveInHierarchy;
-            float goal = !gone && _inTheWay.Contains(body) ? fadedAlpha : 1f;
-            f.Alpha = gone ? 1f : Mathf.Lerp(f.Alpha, goal, step);
+            float goal = gone || !_inTheWay.Contains(body) ? 1f : _atLens.Contains(body) ? nearAlpha : fadedAlpha;
+            // Off the lens at once: a few frames of a car filling the picture are what this is for.
+            f.Alpha = gone ? 1f : Mathf.Lerp(f.Alpha, goal, goal == nearAlpha ? lensStep : step);
+            if (goal == nearAlpha && f.Alpha < 0.02f) f.Alpha = nearAlpha;
             if (goal >= 1f && f.Alpha > 0.98f) f.Alpha = 1f;
             foreach (var r in f.Renderers) if (!r.IsDestroyed) r.Fade = f.Alpha;
             if (f.Alpha >= 1f) _done.Add(body);

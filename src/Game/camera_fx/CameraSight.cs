@@ -70,6 +70,61 @@ public static class CameraSight
     public static bool Sees(Camera camera, Vector3 point) =>
         InFrustum(camera, point) && !Blocked(camera.Transform.Position, point, out _);
 
+    /// <summary>
+    /// The eight corners of the whole vehicle in world space: its body box reaching down to the bottom of the wheels (the
+    /// root's floor), turned with the vehicle. Without a body box, a box around the root of the usual car's size.
+    /// </summary>
+    public static void Corners(Transform vehicle, Span<Vector3> corners)
+    {
+        Vector3 min, max;
+        if (vehicle.GameObject.GetComponent<BoxCollider>() is { Enabled: true } box)
+        {
+            var e = box.Size * 0.5f;
+            min = box.Center - e;
+            max = box.Center + e;
+            min.Y = MathF.Min(min.Y, 0f);
+        }
+        else
+        {
+            min = new Vector3(-1f, 0f, -2f);
+            max = new Vector3(1f, BodyHeight * 1.6f, 2f);
+        }
+        var m = vehicle.WorldMatrix;
+        for (int i = 0; i < 8; i++)
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
+    }
+
+    /// <summary>
+    /// The vehicle's extent on screen: the viewport box around its corners (<paramref name="min"/>, <paramref name="max"/>),
+    /// and whether every corner lies in front of the camera.
+    /// </summary>
+    public static bool ViewportExtent(Camera camera, Transform vehicle, out Vector2 min, out Vector2 max)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Corners(vehicle, corners);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        bool inFront = true;
+        foreach (var c in corners)
+        {
+            var v = camera.WorldToViewportPoint(c);
+            if (v.Z <= camera.NearClip) inFront = false;
+            var p = new Vector2(v.X, v.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return inFront;
+    }
+
+    /// <summary>Whether the whole vehicle, every corner of it, lies inside the view, <paramref name="margin"/> (viewport fraction) in from each edge.</summary>
+    public static bool WholeInFrustum(Camera camera, Transform vehicle, float margin = 0f) =>
+        ViewportExtent(camera, vehicle, out var min, out var max)
+        && min.X >= margin && min.Y >= margin && max.X <= 1f - margin && max.Y <= 1f - margin;
+
+    /// <summary>The camera sees the whole vehicle: all of it inside the view, and its body not hidden by scenery.</summary>
+    public static bool SeesWhole(Camera camera, Transform vehicle) =>
+        WholeInFrustum(camera, vehicle) && Sees(camera, vehicle);
+
     /// <summary>The camera sees the vehicle: the middle or the top of its body is inside the view and not hidden by scenery.</summary>
     public static bool Sees(Camera camera, Transform vehicle) =>
         Sees(camera, BodyCentre(vehicle)) || Sees(camera, BodyTop(vehicle));

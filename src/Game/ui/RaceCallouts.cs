@@ -1,9 +1,12 @@
+using System.Numerics;
 using Vexa.Engine;
 using Vexa.Events;
 
 /// <summary>
 /// The race's big moments on the race screen: a short label for a jump, a flip, a roll or a gap jump while the
 /// player's vehicle is in the air, and the player's place ("1ST!", "2ND") from the finish until the result card.
+/// Only real jumps are called: off a boost pad or a ramp while in the air, or a gap cleared when the vehicle lands
+/// beyond it. Being knocked up by traffic, a bump or a fall off the road is not a jump.
 /// </summary>
 public class RaceCallouts : Component
 {
@@ -17,12 +20,23 @@ public class RaceCallouts : Component
     public float gapDepth = 12f;
     /// <summary>Height above the road that counts as in the air (a merge's new model briefly reports no ground while still on it).</summary>
     public float airHeight = 1f;
+    /// <summary>Ground rising at least this steeply (degrees, along the vehicle's way) under a vehicle leaving it is a ramp.</summary>
+    public float rampSlope = 6f;
+    /// <summary>Seconds between the last touch of a ramp and leaving the ground for the flight to count as off the ramp (its lip is short).</summary>
+    public float rampMemory = 0.25f;
+    /// <summary>How near its root must be to the ground for a vehicle to be on it, taking off.</summary>
+    public float takeOffReach = 0.6f;
+    /// <summary>A gap is cleared when the vehicle lands no further than this below the ground it left.</summary>
+    public float landingDrop = 2f;
     public Color winColor = new(1f, 0.82f, 0.25f);
     public Color placeColor = Color.White;
 
     private Vehicle? _player;
     private float _air;
     private bool _called;
+    private double _rampAt = double.NegativeInfinity;
+    private bool _overGap;
+    private float _groundY = float.NaN;
     private bool _finished;
     private double _stuntUntil = -1;
 
@@ -44,13 +58,42 @@ public class RaceCallouts : Component
         // Awake only once the race screen first shows, after the player's first update: look the player up then.
         if (_player == null || _player.IsDestroyed) _player = World.FindFirst<PlayerVehicle>();
         var p = _player;
-        bool air = p != null && !p.IsDestroyed && !_finished && p.IsAirborne && (!p._lockPhysicsStep || p.ActiveBoost != null)
-            && CameraSight.HeightAboveGround(p.Transform, gapDepth) > airHeight;
-        if (!air) { _air = 0f; _called = false; return; }
+        if (p == null || p.IsDestroyed || _finished) { _air = 0f; _called = false; return; }
+        float height = CameraSight.HeightAboveGround(p.Transform, gapDepth);
+        bool air = p.IsAirborne && (!p._lockPhysicsStep || p.ActiveBoost != null) && height > airHeight;
+        if (!air)
+        {
+            // Landed beyond a gap, about as high as it left: the gap was cleared.
+            if (_air >= airTimeForCall && !_called && _overGap && !float.IsPositiveInfinity(height)
+                && p.Transform.Position.Y - height >= _groundY - landingDrop)
+                ShowStunt("GAP JUMP!");
+            _air = 0f;
+            _called = false;
+            _overGap = false;
+            if (!p.IsAirborne) WatchTakeOff(p);
+            return;
+        }
         _air += Time.DeltaTime;
+        if (float.IsPositiveInfinity(height)) _overGap = true;
         if (_called || _air < airTimeForCall) return;
+        if (p.ActiveBoost == null && Time.GameTimeExact - _air - _rampAt > rampMemory) return;
         _called = true;
-        ShowStunt(StuntName(p!));
+        ShowStunt(StuntName(p));
+    }
+
+    /// <summary>On the ground: where the ground is, and whether it rises like a ramp along the vehicle's way.</summary>
+    private void WatchTakeOff(Vehicle p)
+    {
+        var t = p.Transform;
+        var from = t.Position + Vector3.UnitY * 1.5f;
+        // Only while on it: the last ground touched is the one left, not the road seen below during a hop.
+        if (!CameraSight.Blocked(from, from - Vector3.UnitY * 4f, out var hit, endSlack: 0f) || hit.Distance > 1.5f + takeOffReach) return;
+        _groundY = hit.Point.Y;
+        var way = p._rigidbody.Velocity.Horizontal();
+        if (way.LengthSquared() < 1f) way = t.Forward.Horizontal();
+        way = way.Normalized();
+        // The normal of ground rising ahead leans back against the way.
+        if (-Vector3.Dot(hit.Normal, way) >= MathF.Sin(rampSlope * Quat.Deg2Rad)) _rampAt = Time.GameTimeExact;
     }
 
     /// <summary>What the vehicle in the air is doing: the pad's stunt, a gap jump, or a plain jump.</summary>

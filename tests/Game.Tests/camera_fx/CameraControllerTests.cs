@@ -95,6 +95,8 @@ public sealed class CameraControllerTests
     public void Only_the_players_path_switches_between_path_and_follow_mode()
     {
         using var shot = new Shot();
+        // A view wide enough to hold the whole car from the close path seat, so the sight guard stays out of it.
+        shot.Camera.FieldOfView = 100f;
         shot.Opponent.Path = shot.Road;
         shot.Seconds(1.5f);
         Near(FollowOffset, shot.Position);
@@ -233,6 +235,25 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void A_body_right_in_front_of_the_lens_is_not_drawn_at_all()
+    {
+        using var shot = new Shot();
+        shot.Rig.F.Build(() => shot.Controller.GameObject.AddComponent<CameraOcclusionFade>());
+        shot.Seconds(1.5f);
+        // Beside the line to the car, a couple of metres in front of the lens (a racer on the grid beside the camera).
+        var renderer = shot.Rig.F.Build(() =>
+        {
+            var at = shot.Position + shot.Controller.Transform.Forward * 2f + shot.Controller.Transform.Right * 1.5f;
+            var go = shot.Rig.F.Object("Beside", at);
+            go.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            go.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.5f, 4f));
+            return go.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Box(new Vector3(2f, 1.5f, 4f)));
+        });
+        shot.Seconds(0.2f);
+        Assert.Equal(0f, renderer.Fade);
+    }
+
+    [Fact]
     public void The_camera_lifts_while_the_car_is_in_the_air_and_settles_when_it_lands()
     {
         using var shot = new Shot();
@@ -248,5 +269,72 @@ public sealed class CameraControllerTests
         shot.Player._isOnGround = true;
         shot.Seconds(2f);
         Assert.True(shot.Controller.Lift < 0.05f, $"lift {shot.Controller.Lift} after landing");
+    }
+
+    [Theory]
+    // Path mode looking at the car, the view narrowed so that the car, seen from its seat, is too big to fit: the
+    // camera backs off until all of it shows.
+    [InlineData(true, 20f, false)]
+    // Follow mode, the car slid to the side until a part of it leaves the view while its middle is still well in.
+    [InlineData(false, 50f, true)]
+    public void The_whole_car_is_kept_in_view_not_just_its_middle(bool pathMode, float fieldOfView, bool slide)
+    {
+        using var shot = new Shot();
+        if (pathMode)
+        {
+            shot.Controller.lookShiftPoint = Vector3.Zero;
+            shot.Player.Path = shot.Road;
+        }
+        shot.Seconds(1.5f);
+        shot.Camera.FieldOfView = fieldOfView;
+        // The follow point stays put while the car slides: the camera only sees it go.
+        for (int i = 0; slide && i < 400 && CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform); i++)
+        {
+            shot.Player.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            shot.Controller.followOffset -= new Vector3(0.05f, 0f, 0f);
+        }
+        Assert.True(CameraSight.InFrustum(shot.Camera, CameraSight.BodyCentre(shot.Player.Transform), shot.Controller.sightMargin), "the car's middle should start in view");
+        Assert.False(CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform), "the car should start partly out of view");
+        shot.Seconds(2f);
+        Assert.True(CameraSight.WholeInFrustum(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} looking {shot.Controller.Transform.Forward} cuts the car off");
+    }
+
+    [Fact]
+    public void A_car_falling_off_the_road_is_watched_from_the_edge_not_followed_into_the_void()
+    {
+        using var shot = new Shot();
+        Wall(shot, new Vector3(0f, -0.6f - 0.5f, 0f), new Vector3(30f, 1f, 200f)); // the road under the car
+        shot.Seconds(1.5f);
+        float ground = -0.6f, startY = shot.Position.Y;
+        // Off the road's end: the car sinks away, 20 m in two seconds.
+        for (int i = 0; i < 120; i++)
+        {
+            shot.Player.Transform.Position += new Vector3(0f, -20f / 120f, 0.1f);
+            shot.Rig.F.Frames(1);
+            Assert.True(shot.Position.Y >= ground + shot.Controller.fallWatchHeight - 0.01f, $"frame {i}: camera down at {shot.Position}");
+        }
+        Assert.True(shot.Position.Y > startY - 1f, $"the camera followed the car down: {shot.Position}");
+        // It looks down after the car, no further than just under the road's level: the picture keeps the road's edge.
+        var forward = shot.Controller.Transform.Forward;
+        Assert.True(forward.Y < -0.2f && forward.Y > -0.95f, $"looking {forward}");
+    }
+
+    [Fact]
+    public void After_the_finish_a_pillar_coming_between_is_stepped_around_not_walked_up_to()
+    {
+        using var shot = new Shot();
+        shot.Seconds(1.5f);
+        Bus.SetEvent(new eOnPlayerFinish { Number = 0 });
+        // A pillar a little to the left of the line the car drives on, between where the camera stops and where the car goes.
+        var pillar = new Vector3(-1.5f, 4f, 8f);
+        Wall(shot, pillar, new Vector3(0.9f, 8f, 0.9f));
+        for (int i = 0; i < 180; i++)
+        {
+            shot.Player.Transform.Position += new Vector3(-0.04f, 0f, 0.25f);
+            shot.Rig.F.Frames(1);
+            var p = shot.Position;
+            Assert.True(new Vector2(p.X - pillar.X, p.Z - pillar.Z).Length() > 5f, $"frame {i}: camera at {p} walked up to the pillar");
+        }
+        Assert.True(CameraSight.Sees(shot.Camera, shot.Player.Transform), $"camera at {shot.Position} does not see the car at {shot.Player.Transform.Position}");
     }
 }

@@ -41,9 +41,11 @@ public sealed class AudioContentTests
     [Fact]
     public void Each_location_has_two_tracks_of_its_own_and_every_hit_sounds_different()
     {
-        foreach (var scene in new[] { "Meadow", "Canyon", "NightCity" })
+        var scenes = Vexa.Content.Scenes.LocationScene.Names;
+        foreach (var scene in scenes)
             Assert.Equal(2, MusicTracks.ForScene(scene).Count);
-        Assert.Equal(3, MusicTracks.ForScene("Meadow").Concat(MusicTracks.ForScene("Canyon")).Concat(MusicTracks.ForScene("NightCity")).Select(t => t.Bpm).Distinct().Count());
+        // Every location's mood has a tempo of its own.
+        Assert.Equal(scenes.Count, scenes.SelectMany(MusicTracks.ForScene).Select(t => t.Bpm).Distinct().Count());
         var hits = AudioLibrary.Hits;
         Assert.Equal(3, hits.Select(h => h.Name).Distinct().Count());
         Assert.NotEqual(hits[0].Samples, hits[1].Samples);

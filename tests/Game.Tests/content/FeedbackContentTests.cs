@@ -14,6 +14,9 @@ public sealed class FeedbackContentTests
     [InlineData("Meadow")]
     [InlineData("Canyon")]
     [InlineData("NightCity")]
+    [InlineData("Desert")]
+    [InlineData("SnowPass")]
+    [InlineData("Coast")]
     public void A_location_plays_a_track_of_its_mood_and_greets_the_start_model_with_a_sound_and_a_pulse(string location)
     {
         using var f = new HeadlessFixture(withContent: true);

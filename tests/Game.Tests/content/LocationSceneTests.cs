@@ -16,6 +16,8 @@ public sealed class LocationSceneTests
     // The player's current level lies in this location: that level.
     [InlineData("Canyon", 6, 1)]
     [InlineData("Meadow", 3, 3)]
+    [InlineData("Coast", 0, 0)]
+    [InlineData("SnowPass", 22, 2)]
     public void Opened_alone_it_lays_its_own_level_and_the_death_zone_spans_it(string scene, int currentLevel, int expectedLocal)
     {
         using var f = new HeadlessFixture(withContent: true, persistent: true);

@@ -78,15 +78,18 @@ public sealed class PickupContentTests
         Assert.All(bonuses.ringBonuses, b => Assert.False(b.ActiveSelf));
     }
 
-    [Fact]
-    public void A_coin_is_gone_once_taken_and_an_obstacle_breaks_into_pieces_that_clear_away()
+    [Theory]
+    [InlineData(ObstacleKind.Crate)]
+    [InlineData(ObstacleKind.SandDrift)]
+    [InlineData(ObstacleKind.SnowBank)]
+    public void A_coin_is_gone_once_taken_and_an_obstacle_breaks_into_pieces_that_clear_away(ObstacleKind kind)
     {
         using var rig = new VehicleRig();
         var (coin, crate) = rig.F.Build(() =>
         {
             var road = rig.F.Object("Road");
             return (Pickups.Coin(road, new Vector3(0f, 1f, 20f), Quaternion.Identity, value: 3),
-                Pickups.Obstacle(road, ObstacleKind.Crate, new Vector3(0f, 0f, 40f), Quaternion.Identity));
+                Pickups.Obstacle(road, kind, new Vector3(0f, 0f, 40f), Quaternion.Identity));
         });
         rig.Record<eOnBonusCoin>();
         var player = rig.BuildModel<PlayerVehicle>(new Vector3(-10f, 0f, 0f));
@@ -105,7 +108,7 @@ public sealed class PickupContentTests
 
         player.Transform.Position = new Vector3(0f, 0.5f, 40f);
         rig.F.Frames(2);
-        Assert.Equal(30f - Pickups.SpeedDropOf(ObstacleKind.Crate), player._curSpeed);
+        Assert.Equal(30f - Pickups.SpeedDropOf(kind), player._curSpeed);
         Assert.False(crate.Transform.Find(Pickups.IntactName)!.GameObject.ActiveSelf);
         var debris = crate.Transform.Find(Pickups.DebrisName)!.GameObject;
         Assert.True(debris.ActiveSelf);

@@ -10,7 +10,10 @@ public sealed class LevelsLoaderTests
     [InlineData(0, "Meadow", "Find 9 keys")]
     [InlineData(5, "Canyon", "Find 10 keys")]
     [InlineData(10, "NightCity", "Find 9 keys")]
-    [InlineData(15, "Meadow", "Find 9 keys")] // past the last level the sequence starts over
+    [InlineData(15, "Desert", "Find 12 keys")]
+    [InlineData(20, "SnowPass", "Find 8 keys")]
+    [InlineData(25, "Coast", "Find 12 keys")]
+    [InlineData(30, "Meadow", "Find 9 keys")] // past the last level the sequence starts over
     public void Start_up_maps_the_stored_level_to_its_location_loads_it_and_lays_the_level_out(int storedLevel, string scene, string keys)
     {
         using var f = new HeadlessFixture(withContent: true);

@@ -75,6 +75,44 @@ public sealed class TrafficContentTests
         Assert.All(pool.mergedVehicles, l => Assert.Equal(2, l.Count));
     }
 
+    [Theory]
+    [InlineData("Meadow", "Red,Blue,White,Yellow,Green", "")]
+    [InlineData("NightCity", "Red,Blue,White,Yellow,Green", "")]
+    [InlineData("Desert", "Sand,Rust,White,Red,Blue", "RoofLoad")]
+    [InlineData("SnowPass", "Silver,Navy,Red,White,Green", "RoofLoad")]
+    [InlineData("Coast", "Coral,Mint,Sky,Yellow,White", "RoofLoad")]
+    public void Each_location_has_its_traffic_mix_and_merge_cars(string scene, string paints, string roofChild)
+    {
+        using var f = Fixture();
+        var mix = TrafficMix.ForScene(scene);
+        var cars = TrafficContent.UsualCars(f.Runtime, mix);
+        Assert.Equal(paints.Split(',').Order(), cars.Select(c => c.carTemplate!.Name.Split('.')[2]).Distinct().Order());
+        Assert.Equal(1f, cars.Sum(c => c.probability), 4);
+        // Every model drives there, the heavier ones as often as the mix says.
+        foreach (var model in TrafficCarModels.All)
+            Assert.Equal(mix.WeightOf(model.Name) / TrafficCarModels.All.Sum(m => mix.WeightOf(m.Name)),
+                cars.Where(c => c.carTemplate!.Name.Split('.')[1] == model.Name).Sum(c => c.probability), 4);
+
+        foreach (var template in TrafficContent.MergedCars(f.Runtime, mix))
+        {
+            var car = f.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<TrafficMergedVehicle>()!;
+            // Each rate's view carries the location's roof load, or none in the first three.
+            Assert.All(car.vehicleRates, v => Assert.Equal(roofChild != "", v.Transform.Find("RoofLoad") != null));
+        }
+    }
+
+    [Fact]
+    public void The_first_locations_keep_the_table_they_always_had()
+    {
+        using var f = Fixture();
+        var classic = TrafficContent.UsualCars(f.Runtime, TrafficMix.Classic);
+        // The table the pool was always given: every model in the five first paints, trucks at half weight.
+        var names = TrafficCarModels.All.SelectMany(m => TrafficMix.ClassicPaints.Select(p => TrafficContent.CarName(m.Name, p))).ToList();
+        float total = names.Sum(n => n.Contains(".Truck.") ? 0.5f : 1f);
+        Assert.Equal(names, classic.Select(c => c.carTemplate!.Name));
+        Assert.Equal(names.Select(n => (n.Contains(".Truck.") ? 0.5f : 1f) / total), classic.Select(c => c.probability));
+    }
+
     /// <summary>The player's racer from its template driving along +z on flat ground.</summary>
     private static VehiclePool DrivingPlayer(HeadlessFixture f)
     {

@@ -56,6 +56,55 @@ public sealed class RaceMomentsTests
         f.Check("the flip, then the win", () => seen.SequenceEqual(["FLIP!", "1ST!"]), () => string.Join(",", seen));
     }
 
+    [Theory]
+    // Up a ramp and off its lip: a jump.
+    [InlineData("ramp", "JUMP!")]
+    // Knocked up on a flat road (as by a traffic car): no call.
+    [InlineData("knock", "")]
+    // Knocked up at the edge of a gap and landing beyond it: the gap was cleared.
+    [InlineData("gap", "GAP JUMP!")]
+    // Off the end of the road into a pit: no call.
+    [InlineData("pit", "")]
+    public void Only_real_jumps_are_called(string layout, string expected)
+    {
+        using var f = new HeadlessFixture(withContent: true);
+        var seen = new List<string>();
+        RaceCallouts callouts = null!;
+        var pool = f.Build(() =>
+        {
+            new GameObject("Bus").AddComponent<Bus>();
+            void Floor(float from, float to) =>
+                new GameObject("Floor").AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, -0.5f, (from + to) * 0.5f); b.Size = new Vector3(40f, 1f, to - from); });
+            if (layout is "gap" or "pit") Floor(-20f, 60f); else Floor(-20f, 700f);
+            if (layout == "gap") Floor(70f, 700f);
+            RaceSetup.BuildCamera(new Vector3(0f, 0f, 10f));
+            if (layout == "ramp") World.Instantiate(FinishSections.Ramp, new Vector3(0f, 0f, 60f), Quaternion.Identity);
+            var labels = new GameObject("Labels");
+            var stunt = new GameObject("Stunt").AddComponent<Text>();
+            var place = new GameObject("Place").AddComponent<Text>();
+            stunt.Transform.SetParent(labels.Transform, false);
+            place.Transform.SetParent(labels.Transform, false);
+            callouts = labels.AddComponent<RaceCallouts>(c => { c.stuntLabel = stunt; c.placeLabel = place; });
+            return World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 10f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
+        });
+        f.FramesStep("settle on the floor", 30);
+        f.Step("start the race", Bus.SetEvent<eOnStartLevel>);
+        bool knocked = false;
+        f.UntilStep("the car is well past the spot or fallen", () =>
+        {
+            var car = pool.CurVehicle!;
+            var body = car.GetComponent<Rigidbody>()!;
+            if (layout is "knock" or "gap" && !knocked && car.Transform.Position.Z > 52f)
+            {
+                knocked = true;
+                body.Velocity += new Vector3(0f, 9f, 0f);
+            }
+            if (callouts.stuntLabel!.GameObject.ActiveSelf && !seen.Contains(callouts.stuntLabel.Content)) seen.Add(callouts.stuntLabel.Content);
+            return car.Transform.Position.Z > 170f || car.Transform.Position.Y < -30f;
+        }, 60 * 20);
+        f.Check("the calls", () => string.Join(",", seen) == expected, () => string.Join(",", seen));
+    }
+
     private static UIManager Ui(HeadlessFixture f) => f.Runtime.FindFirst<UIManager>()!;
 
     [Theory]

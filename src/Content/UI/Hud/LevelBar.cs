@@ -21,7 +21,8 @@ public static class LevelBar
     public static LevelsBarUI Build(GameObject screen, Vector2 position)
     {
         var bar = Centered(UINames.LevelBar, screen, Top, position, new Vector2(1000, 190));
-        Paint(bar, Pill, 95);
+        // Solid, so the car's hat standing up behind it in the start view does not show through as a ghost.
+        Paint(bar, Pill.WithAlpha(1f), 95);
         var cur = LocationFrame("CurLocation", bar, Left, new Vector2(95, 0));
         var next = LocationFrame("NextLocation", bar, Right, new Vector2(-95, 0));
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vexa.Content.Vehicles;
 using Vexa.Engine;
 using static Vexa.Content.UI.UIKit;
+using Bus = Vexa.Events.Events;
 
 namespace Vexa.Content.UI.Hud;
 
@@ -110,6 +111,13 @@ public static class RacerLabels
     }
 
     internal static string RateText(int rate) => (rate + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Hides a label for good once the race has its result: the card is up, the race is over.</summary>
+    internal static void HideAtResult(GameObject label)
+    {
+        Bus.Subscribe<eOnLevelDone>(() => label.SetActive(false));
+        Bus.Subscribe<eOnLevelFail>(() => label.SetActive(false));
+    }
 }
 
 /// <summary>Keeps a racer's place label above its active model and its rate chip on the model's rate.</summary>
@@ -124,6 +132,8 @@ public sealed class RacerLabel : Component
     public float maxDistance = 220f;
     public float fullSizeDistance = 16f;
     private int _shownRate = -1;
+
+    protected override void Awake() => RacerLabels.HideAtResult(GameObject);
 
     protected override void LateUpdate()
     {
@@ -150,6 +160,8 @@ public sealed class MergeCarLabel : Component
     public float maxDistance = 120f;
     public float fullSizeDistance = 14f;
     private int _shownRate = -1;
+
+    protected override void Awake() => RacerLabels.HideAtResult(GameObject);
 
     protected override void LateUpdate()
     {

@@ -21,9 +21,10 @@ public static class InGameScreen
         CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
         Hud(screen);
 
-        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car.
-        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -470), new Vector2(860, 300));
-        hint.AddComponent<InGameTutorial>();
+        // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car
+        // and under the progress bar.
+        var hint = Centered(UINames.Tutorial, screen, Top, new Vector2(0, -500), new Vector2(860, 300));
+        var tutorial = hint.AddComponent<InGameTutorial>();
         Paint(hint, Pill, 60);
         Label("Text", hint, "DRAG TO STEER", 78, Top, new Vector2(0, -70), new Vector2(820, 100), outline: Ink);
         Icon("Left", hint, UIIcons.ArrowLeft, Bottom, new Vector2(-300, 90), 96, Gold);
@@ -36,7 +37,9 @@ public static class InGameScreen
             KeyInterpolation.Smooth, (0f, -200f), (0.9f, 200f), (1.8f, -200f));
         finger.GameObject.AddComponent<AnimationPlayer>(a => { a.AddClip(slide); a.PlayAutomatically = true; });
 
-        RaceMoments.AddCallouts(screen);
+        var callouts = RaceMoments.AddCallouts(screen);
+        // The hint shares the road ahead with the callouts and the merge flash: it gives way to them for good.
+        tutorial.givesWayTo = [callouts.stuntLabel!.GameObject, callouts.placeLabel!.GameObject, dialog.merdgeFX];
         return screen;
     }
 

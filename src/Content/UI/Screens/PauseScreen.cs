@@ -19,7 +19,7 @@ public static class PauseScreen
         var resume = ChunkyButton(UINames.ResumeButton, card, Top, new Vector2(0, -330), new Vector2(700, 170), Green, "RESUME", 80, menu.Resume, UIIcons.Play);
         resume.GameObject.AddComponent<KeyShortcut>(k => k.role = KeyRole.Main | KeyRole.Back);
         ChunkyButton(UINames.PauseRestartButton, card, Top, new Vector2(0, -540), new Vector2(620, 150), Blue, "RESTART", 66, menu.Restart, UIIcons.Restart);
-        ChunkyButton(UINames.QuitButton, card, Top, new Vector2(0, -730), new Vector2(620, 150), Slate, "QUIT", 66, menu.QuitToStart, UIIcons.Skip);
+        ChunkyButton(UINames.QuitButton, card, Top, new Vector2(0, -730), new Vector2(620, 150), Slate, "QUIT", 66, menu.QuitToStart, UIIcons.Home);
         return screen;
     }
 }

@@ -15,13 +15,14 @@ public static class PromotionScreen
 
     public static GameObject Build(GameObject root, UIManager ui)
     {
-        var window = Node(UINames.Promotion, root, Right, new Vector2(-30, 250), new Vector2(300, 440));
-        Paint(window, CardEdge, 36, raycast: true);
+        // At the right edge, in the room between the level bar above it and the call to play below it.
+        var window = Node(UINames.Promotion, root, TopRight, new Vector2(-30, -690), new Vector2(264, 370));
+        Paint(window, CardEdge, 32, raycast: true);
         var face = Fill("Face", window, 6, 6, 6, 6);
-        Paint(face, Card, 32);
-        var video = Centered(UINames.PromotionVideo, face, Top, new Vector2(0, -178), new Vector2(270, 337));
-        var image = Paint(video, Color.White, 18);
-        var name = Label(UINames.PromotionName, face, "", 40, Bottom, new Vector2(0, 44), new Vector2(280, 70), outline: Ink);
+        Paint(face, Card, 28);
+        var video = Centered(UINames.PromotionVideo, face, Top, new Vector2(0, -156), new Vector2(240, 300));
+        var image = Paint(video, Color.White, 16);
+        var name = Label(UINames.PromotionName, face, "", 32, Bottom, new Vector2(0, 28), new Vector2(244, 40), outline: Ink);
         var texture = new Texture(VideoWidth, VideoHeight, "PromotionVideo");
         texture.Fill(Card);
 

@@ -45,7 +45,8 @@ public static class StartScreen
         UpgradeButtonsRow.Build(upgrades);
         dialog.firstStartLock = [upgrades];
 
-        ChunkyButton(UINames.GarageButton, screen, BottomLeft, new Vector2(150, 150), new Vector2(220, 200), Purple, "", 0, ui.OnGarageStart, UIIcons.Car)
+        // Its shadow ends just over its caption.
+        ChunkyButton(UINames.GarageButton, screen, BottomLeft, new Vector2(150, 164), new Vector2(220, 200), Purple, "", 0, ui.OnGarageStart, UIIcons.Car)
             .GameObject.AddComponent<GarageButton>();
         Label("GarageCaption", screen, "GARAGE", 40, BottomLeft, new Vector2(150, 26), new Vector2(260, 50), outline: Ink);
 
