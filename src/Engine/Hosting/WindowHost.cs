@@ -50,6 +50,8 @@ public readonly record struct FrameTimeResult(int Width, int Height, int Frames,
     public double FloorP95Ms { get; init; }
     /// <summary>Vertices submitted per measured frame (the 3D pass), an exact count unlike the times.</summary>
     public long VerticesPerFrame { get; init; }
+    /// <summary>Triangles submitted per measured frame (the 3D pass).</summary>
+    public long TrianglesPerFrame { get; init; }
 }
 
 /// <summary>
@@ -463,7 +465,7 @@ public sealed class WindowHost
             {
                 Raylib.SetWindowSize(w, h);
                 for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-                long draws = 0, alloc = 0, vertices = 0;
+                long draws = 0, alloc = 0, vertices = 0, triangles = 0;
                 int gc0 = 0;
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
@@ -473,14 +475,14 @@ public sealed class WindowHost
                     Frame(screenshotDirectory != null && i == warmupFrames - 1 ? Path.Combine(screenshotDirectory, $"frame-{w}x{h}.png") : null, null);
                     var t1 = Stopwatch.GetTimestamp();
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; vertices += _renderer.Vertices; alloc += a1 - a0; }
+                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; vertices += _renderer.Vertices; triangles += _renderer.Triangles; alloc += a1 - a0; }
                 }
                 int gen0 = GC.CollectionCount(0) - gc0;
                 measuring?.Invoke(false);
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
                     sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
-                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = gen0, FloorP95Ms = FloorP95(Math.Max(60, frames / 4)), VerticesPerFrame = vertices / frames });
+                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = gen0, FloorP95Ms = FloorP95(Math.Max(60, frames / 4)), VerticesPerFrame = vertices / frames, TrianglesPerFrame = triangles / frames });
             }
             return results;
         }

@@ -162,6 +162,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Vertices submitted in the last frame: meshes (times their copies) and effect quads.</summary>
     public int Vertices { get; private set; }
+    /// <summary>Triangles submitted in the last frame, counted as <see cref="Vertices"/> are.</summary>
+    public int Triangles { get; private set; }
     public int Culled { get; private set; }
 
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
@@ -186,7 +188,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void RenderScreen(EngineSystems sys, int width, int height)
     {
         _frame++;
-        DrawCalls = 0; Vertices = 0; Culled = 0;
+        DrawCalls = 0; Vertices = 0; Triangles = 0; Culled = 0;
         var cams = SortedCameras(sys, offscreen: false);
         var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
         Raylib.ClearBackground(GpuResources.ToRaylib(clear));
@@ -336,6 +338,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMeshInstanced(gm, rm, batch.Transforms, batch.Count);
         Vertices += mesh.VertexCount * batch.Count;
+        Triangles += mesh.TriangleCount * batch.Count;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -355,6 +358,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(gm, rm, Matrix4x4.Transpose(world));
         Vertices += mesh.VertexCount;
+        Triangles += mesh.TriangleCount;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -396,6 +400,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertices += 4;
+        Triangles += 2;
         Vertex(a, 0, 0); Vertex(b, 0, 1); Vertex(c, 1, 1); Vertex(d, 1, 0);
     }
 
