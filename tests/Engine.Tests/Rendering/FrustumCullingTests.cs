@@ -19,13 +19,4 @@ public sealed class FrustumCullingTests
     [InlineData(0f, 0f, -30f, 2f, 2f, 40f, true)]
     public void A_box_is_drawn_only_when_part_of_it_is_in_view(float x, float y, float z, float ex, float ey, float ez, bool visible) =>
         Assert.Equal(visible, RaylibRenderer.Visible(Planes, new Vector3(x, y, z), new Vector3(ex, ey, ez)));
-
-    [Fact]
-    public void Distance_to_a_box_is_to_its_nearest_point()
-    {
-        var b = new Bounds(new Vector3(0, 0, 100), new Vector3(20, 10, 100));
-        Assert.Equal(0f, RaylibRenderer.DistanceToBox(new Vector3(5, 0, 80), b));
-        Assert.Equal(40f, RaylibRenderer.DistanceToBox(new Vector3(0, 0, 10), b), 4);
-        Assert.Equal(5f, RaylibRenderer.DistanceToBox(new Vector3(13, 9, 100), b), 4);
-    }
 }

@@ -243,7 +243,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             float radius = b.Extents.Length();
             if (!Visible(planes, b.Center, b.Extents)) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
-            if (!mat.Unlit && DistanceToBox(eye, b) > fogEnd) { Culled++; continue; }
+            // By the bounding sphere: a box's nearest corner past the fog's end can still stand out, in the fog's
+            // colour, against what is not fogged behind it (the sky dome, far water).
+            if (!mat.Unlit && Vector3.Distance(eye, b.Center) - radius > fogEnd) { Culled++; continue; }
             var world = r.Transform.WorldMatrix;
             if (r.Fade <= 0.01f) continue;
             if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
@@ -523,10 +525,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         return true;
     }
-
-    /// <summary>Distance from a point to the nearest point of a box (0 inside it).</summary>
-    internal static float DistanceToBox(Vector3 p, Bounds b) =>
-        Vector3.Max(Vector3.Abs(p - b.Center) - b.Extents, Vector3.Zero).Length();
 
     public void Dispose()
     {
