@@ -18,5 +18,5 @@ public sealed class FrustumCullingTests
     // Behind the eye but reaching past it.
     [InlineData(0f, 0f, -30f, 2f, 2f, 40f, true)]
     public void A_box_is_drawn_only_when_part_of_it_is_in_view(float x, float y, float z, float ex, float ey, float ez, bool visible) =>
-        Assert.Equal(visible, RaylibRenderer.Visible(Planes, new Vector3(x, y, z), new Vector3(ex, ey, ez)));
+        Assert.Equal(visible, RaylibRenderer.Visible(Planes, new Vector3(x, y, z), new Vector3(ex, ey, ez), new Vector3(ex, ey, ez).Length()));
 }

@@ -241,7 +241,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
             var b = r.WorldBounds;
             float radius = b.Extents.Length();
-            if (!Visible(planes, b.Center, b.Extents)) { Culled++; continue; }
+            if (!Visible(planes, b.Center, b.Extents, radius)) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
             // By the bounding sphere: a box's nearest corner past the fog's end can still stand out, in the fog's
             // colour, against what is not fogged behind it (the sky dome, far water).
@@ -515,12 +515,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Whether a box (centre and half sizes) reaches inside every plane: tighter than its bounding sphere.</summary>
-    internal static bool Visible(Vector4[] planes, Vector3 centre, Vector3 extents)
+    /// <summary>
+    /// Whether a box (centre and half sizes) reaches inside the side and near planes, tighter than its bounding
+    /// sphere; against the far plane the sphere (<paramref name="radius"/>) still decides, as far scenery past it
+    /// was seen drawn.
+    /// </summary>
+    internal static bool Visible(Vector4[] planes, Vector3 centre, Vector3 extents, float radius)
     {
-        foreach (var p in planes)
+        for (int i = 0; i < planes.Length; i++)
         {
-            float reach = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            var p = planes[i];
+            float reach = i == 5 ? radius : MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -reach) return false;
         }
         return true;
