@@ -4,8 +4,8 @@
 set -euo pipefail
 
 need=()
-# The window tests run under a virtual screen when there is no display.
-command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# Each window test runs on an Xvfb screen of its own, which picks a free display number itself.
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # Videos (the promotion window's, and replays') are made and checked with ffmpeg and ffprobe.
 command -v ffmpeg >/dev/null 2>&1 && command -v ffprobe >/dev/null 2>&1 || need+=(ffmpeg)

@@ -24,6 +24,7 @@ public class PhysicsStepBench
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        _runtime.MakeCurrent(); // the facades read the runtime entered on this thread
         var road = RaceScene.Road(out _);
         for (int i = 0; i < 6; i++) RaceScene.Racer(i);
         for (int i = 0; i < Traffic; i++) RaceScene.Traffic(i, Traffic, KinematicTraffic, road);

@@ -28,6 +28,7 @@ public class ReplayBench
     {
         if (Recording) PrintLevelRecordSize();
         _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        _runtime.MakeCurrent(); // the facades read the runtime entered on this thread
         ContentRegistry.RegisterAll(_runtime);
         new HeadlessHost(_runtime);
         _tape = Recording ? InputTape.ForRecording(_runtime) : null;
@@ -59,6 +60,7 @@ public class ReplayBench
     private static void PrintLevelRecordSize()
     {
         using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        using var entered = runtime.Enter();
         ContentRegistry.RegisterAll(runtime);
         var host = new HeadlessHost(runtime);
         var report = AutoplayContent.Attach(runtime, autopilot: true, levels: 1, seed: 1);

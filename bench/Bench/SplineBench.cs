@@ -17,6 +17,7 @@ public class SplineBench
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        _runtime.MakeCurrent(); // the facades read the runtime entered on this thread
         _road = RaceScene.Road(out _);
         var rng = new Random(1);
         _points = new Vector3[4096];

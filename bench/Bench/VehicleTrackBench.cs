@@ -19,6 +19,7 @@ public class VehicleTrackBench
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        _runtime.MakeCurrent(); // the facades read the runtime entered on this thread
         ContentRegistry.RegisterAll(_runtime);
         Restart();
     }

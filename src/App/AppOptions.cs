@@ -21,6 +21,8 @@ public sealed class AppOptions
     public bool BenchRace { get; init; }
     public bool SizeGiven { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>With <see cref="Autopilot"/>: the bot taps through the screens but never steers.</summary>
+    public bool AutopilotIdle { get; init; }
     public int Levels { get; init; }
     public int? Level { get; init; }
     public string? Record { get; init; }
@@ -30,6 +32,9 @@ public sealed class AppOptions
     public string? UILayout { get; init; }
     public bool StartupTime { get; init; }
     public bool Verbose { get; init; }
+
+    /// <summary>The one value <c>--autopilot</c> takes.</summary>
+    public const string IdleAutopilot = "idle";
 
     /// <summary>Parses the flags; returns null after printing usage (exit code in <paramref name="exitCode"/>).</summary>
     public static AppOptions? Parse(string[] args, out int exitCode)
@@ -48,7 +53,13 @@ public sealed class AppOptions
             AllowMultipleArgumentsPerToken = true,
         };
         var scene = new Option<string?>("--scene") { Description = "Start from the named scene instead of the first one." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let a bot play: it taps through the screens and steers through the touch input." };
+        var autopilot = new Option<string?>("--autopilot")
+        {
+            Description = "Let a bot play: it taps through the screens and steers through the touch input; '--autopilot idle' taps through the screens but never steers.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "idle",
+        };
+        autopilot.AcceptOnlyFromAmong(IdleAutopilot);
         var levels = new Option<int?>("--levels") { Description = "Exit after K levels have ended (each prints a result line)." };
         var level = new Option<int?>("--level") { Description = "Start at the level shown on screen as N (1 to 1000000; saved to the player record)." };
         var record = new Option<string?>("--record") { Description = "Also write each level's record to FILE (the last level's is kept) and print 'replay: FILE'." };
@@ -93,7 +104,7 @@ public sealed class AppOptions
             if (result.GetValue(video) != null && result.GetValue(headless)) errors.Add("--video renders in the window and cannot be combined with --headless");
             if (result.GetValue(replay) != null && result.GetValue(video) == null && result.GetValue(size) != null)
                 errors.Add("--size with --replay sets a video's size; a replay in the window opens at the size it was recorded at");
-            if (result.GetValue(replay) != null && (result.GetValue(autopilot) || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
+            if (result.GetValue(replay) != null && (result.GetResult(autopilot) != null || result.GetValue(record) != null || result.GetValue(scene) != null || result.GetValue(level) != null))
                 errors.Add("--replay plays a record as it was and cannot be combined with --autopilot, --record, --scene or --level");
             if (result.GetValue(startupTime) && (result.GetValue(headless) || result.GetValue(bench) || result.GetValue(benchRace) || result.GetValue(replay) != null))
                 errors.Add("--startup-time times the window's first level frame and cannot be combined with --headless, --bench-render, --bench-race or --replay");
@@ -129,7 +140,8 @@ public sealed class AppOptions
             BenchRender = result.GetValue(bench),
             BenchRace = result.GetValue(benchRace),
             SizeGiven = result.GetValue(size) != null,
-            Autopilot = result.GetValue(autopilot),
+            Autopilot = result.GetResult(autopilot) != null,
+            AutopilotIdle = result.GetValue(autopilot) == IdleAutopilot,
             Levels = result.GetValue(levels) ?? 0,
             Level = result.GetValue(level),
             Record = result.GetValue(record),

@@ -41,6 +41,8 @@ if (options.Record != null && OutsideFile.WriteTargetProblem(options.Record) is 
 }
 
 using var runtime = new Runtime(new RuntimeOptions { Seed = replay?.Start.Seed ?? options.Seed, DataDirectory = options.DataDir });
+// The static facades (the player record, the screen) read the runtime entered on this thread.
+using var entered = runtime.Enter();
 // Debug lines always reach the log file; the terminal shows them only when asked.
 runtime.Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
 ContentRegistry.RegisterAll(runtime);
@@ -63,7 +65,7 @@ if (options.Level is int startLevel) PlayerData.CurrentLevel = startLevel - 1;
 // with its result line too.
 RaceReport? report = null;
 if (options.Autopilot || options.Levels > 0 || options.Stats || replay != null)
-    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats);
+    report = AutoplayContent.Attach(runtime, options.Autopilot, options.Levels, options.Seed, options.Stats, steer: !options.AutopilotIdle);
 // Every level is recorded (and the ghost of its best run laid) unless a record is being played.
 var recorder = ReplayContent.Attach(runtime, recording: replay == null, recordPath: options.Record);
 
@@ -73,8 +75,9 @@ if (options.Headless)
 {
     // Nothing will ever draw these frames: work that only feeds the picture is skipped.
     Screen.SkipsDrawingWork = true;
-    runtime.LoadSceneNow(scene);
+    // As in the window: the device services are in before the first scene is built.
     var host = new HeadlessHost(runtime);
+    runtime.LoadSceneNow(scene);
     if (options.Frames is int frames) host.RunFrames(frames);
     else while (!runtime.App.QuitRequested) host.Frame();
     if (options.UILayout != null) UILayoutDump.Write(runtime, options.UILayout);

@@ -10,8 +10,7 @@ internal static class RenderBench
 
     public static int Run(Runtime runtime, string scene, int frames)
     {
-        runtime.LoadSceneNow(scene);
-        var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, Title = "Vexa Racer render benchmark" });
+        var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, Title = "Vexa Racer render benchmark", FirstScene = scene });
         var results = host.MeasureFrameTimes([(540, 960), (720, 1280)], warmupFrames: 60, frames: frames);
         if (results == null) return 1;
         Console.WriteLine($"render benchmark: {Vexa.Content.ShowcaseContent.BenchDescription}");

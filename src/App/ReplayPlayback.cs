@@ -74,6 +74,7 @@ internal static class ReplayPlayback
             ScreenshotPath = options.Screenshot,
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDirectory = options.ScreenshotDir,
+            // The first scene is built once the window's device services are in, as a live run's is.
             Opened = () => { started = Start(runtime, options, record, recorder); played = recorder.PlayingTape; },
             StopWhen = Done,
             // The frames after the run (the hold) last 1/60 s each, like the video's.
@@ -81,7 +82,6 @@ internal static class ReplayPlayback
             CaptureFrames = video != null ? video.OnFrame : null,
             AudioOutput = video?.Audio,
         });
-        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         int code = window.Run();
         if (code == 1 && !started && video == null) return 1;
         if (!started) return 2;
@@ -98,7 +98,7 @@ internal static class ReplayPlayback
     /// <summary>Loads the record's level on a copy of its player record; false after one error line.</summary>
     private static bool Start(Runtime runtime, AppOptions options, ReplayRecord record, RaceRecorder recorder)
     {
-        if (options.Headless) runtime.LoadSceneNow(ContentRegistry.FirstScene);
+        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         try
         {
             recorder.Play(record, returnToLive: false, now: true);

@@ -8,7 +8,7 @@ internal static class UILayoutDump
 {
     public static void Write(Runtime runtime, string path)
     {
-        runtime.MakeCurrent();
+        using var entered = runtime.Enter();
         var texts = UI.LayoutSnapshot().Select(t => new
         {
             path = t.Path,

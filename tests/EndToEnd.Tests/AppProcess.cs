@@ -2,31 +2,50 @@ using System.Diagnostics;
 
 namespace Vexa.EndToEnd;
 
-/// <summary>Starts the built app from the test output folder, under a virtual screen when there is no display.</summary>
+/// <summary>Starts the built app from the test output folder, on an X server of its own when it opens a window.</summary>
 internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "vexa-racer.dll");
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>The window opens on the developer's display: there is no Xvfb to give each run a screen of its own.</summary>
+    public static bool HasDisplay => !VirtualScreen.Available && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
-    /// Runs the app with <paramref name="args"/>; <paramref name="virtualScreen"/> wraps it in xvfb-run when DISPLAY is unset,
-    /// on a virtual screen of <paramref name="screen"/> (width x height x depth).
+    /// Runs the app with <paramref name="args"/>; with <paramref name="virtualScreen"/> it gets a private Xvfb screen of
+    /// <paramref name="screen"/> (width x height x depth), so runs side by side never share or race for a display.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool virtualScreen, Action<ProcessStartInfo>? adjust = null, int timeoutSeconds = 180,
         string screen = "1280x1024x24")
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (virtualScreen && !HasDisplay)
+        ProcessStartInfo StartInfo() => new() { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Window runs follow real frame times, so a starved one plays fewer frames: only a few draw at once.
+        if (virtualScreen && !WindowSlots.Wait(TimeSpan.FromSeconds(timeoutSeconds * 4)))
+            throw new Xunit.Sdk.XunitException("no window slot came free");
+        try
         {
-            Vexa.Testing.RequiredTool.Need("xvfb-run", "xvfb");
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) psi.ArgumentList.Add(a);
+            var r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            // A private screen that would not take the app (lost to a server started beside it) is tried once more.
+            if (virtualScreen && !HasDisplay && r.ExitCode == 1 && r.StdErr.Contains("cannot be opened", StringComparison.Ordinal))
+                r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            return r;
         }
-        else psi.FileName = dotnet;
+        finally { if (virtualScreen) WindowSlots.Release(); }
+    }
+
+    private static readonly SemaphoreSlim WindowSlots = new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+
+    private static Result Run(ProcessStartInfo psi, bool virtualScreen, Action<ProcessStartInfo>? adjust, int timeoutSeconds, string screen,
+        IEnumerable<string> args)
+    {
+        using var display = virtualScreen && !HasDisplay ? StartScreen(screen) : null;
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display.Display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         adjust?.Invoke(psi);
@@ -40,5 +59,11 @@ internal static class AppProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static VirtualScreen StartScreen(string screen)
+    {
+        Vexa.Testing.RequiredTool.Need("Xvfb", "xvfb");
+        return VirtualScreen.Start(screen);
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class AutopilotTests : IDisposable
     public AutopilotTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [GeneratedRegex(@"^result: level=(\d+) outcome=(done|fail) place=(\d+) merges=(\d+) coins=(\d+) seconds=(\d+\.\d)$")]
+    [GeneratedRegex(@"^result: level=(\d+) outcome=(done|fail) place=(\d+) merges=(\d+) coins=(\d+) seconds=(\d+\.\d) end=(finish|wreck|fall|timeout)$")]
     private static partial Regex ResultLine();
 
     private static int CatalogueLevelCount()
@@ -29,6 +29,17 @@ public sealed partial class AutopilotTests : IDisposable
             .Where(l => l.StartsWith("result:", StringComparison.Ordinal))
             .Select(l => { var m = ResultLine().Match(l); Assert.True(m.Success, $"malformed result line: {l}"); return m; })
             .ToList();
+
+    [Fact]
+    public void A_location_opened_first_headless_is_built_with_the_device_services_in()
+    {
+        string data = Path.Combine(_dir, "first");
+        var r = AppProcess.Run(["--headless", "--scene", "Meadow", "--frames", "3", "--data-dir", data], virtualScreen: false);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Level key at", log); // the level was laid
+        Assert.DoesNotContain("No haptics service", log);
+    }
 
     [Fact]
     public void Every_level_of_the_catalogue_ends_with_a_result_line_and_no_error()

@@ -2,8 +2,13 @@ using Vexa.App;
 
 namespace Vexa.EndToEnd;
 
-public sealed class FlagTests
+public sealed class FlagTests : IDisposable
 {
+    // Each test's own data folder: the tests run side by side, and beside other checkouts' runs.
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "vexa-e2e-flags-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
+
     [Fact]
     public void Window_flags_parse_into_options()
     {
@@ -21,6 +26,18 @@ public sealed class FlagTests
     }
 
     [Theory]
+    [InlineData(new[] { "--levels", "2" }, false, false)]
+    [InlineData(new[] { "--autopilot", "--levels", "2" }, true, false)]
+    [InlineData(new[] { "--autopilot", "idle", "--levels", "2" }, true, true)]
+    [InlineData(new[] { "--levels", "2", "--autopilot" }, true, false)]
+    public void The_autopilot_flag_takes_an_optional_idle(string[] args, bool autopilot, bool idle)
+    {
+        var o = AppOptions.Parse(args, out int code)!;
+        Assert.Equal(0, code);
+        Assert.Equal((autopilot, idle, 2), (o.Autopilot, o.AutopilotIdle, o.Levels));
+    }
+
+    [Theory]
     [InlineData("--size", "540")]
     [InlineData("--size", "0x960")]
     [InlineData("--size", "wide")]
@@ -34,6 +51,7 @@ public sealed class FlagTests
     [InlineData("--level", "-3")]
     [InlineData("--level", "1000001")]
     [InlineData("--level", "2147483647")]
+    [InlineData("--autopilot", "steer")]
     public void Bad_flags_print_usage_and_exit_2(params string[] args)
     {
         var saved = Console.Error;
@@ -62,7 +80,7 @@ public sealed class FlagTests
     [Fact]
     public void The_startup_time_flag_refuses_a_scene_that_is_not_a_level()
     {
-        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--startup-time", "--scene", "UI.Garage", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("'UI.Garage' is not a location scene", r.StdErr);
         Assert.DoesNotContain("startup:", r.StdOut);
@@ -91,7 +109,7 @@ public sealed class FlagTests
     [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {
-        var r = AppProcess.Run(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown scene 'Nowhere'", r.StdErr);
         Assert.Contains("Showcase", r.StdErr);
@@ -100,7 +118,7 @@ public sealed class FlagTests
     [Fact]
     public void A_level_out_of_range_prints_the_bound_and_usage_and_exits_2()
     {
-        var r = AppProcess.Run(["--headless", "--level", "2147483647", "--levels", "3", "--autopilot", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false);
+        var r = AppProcess.Run(["--headless", "--level", "2147483647", "--levels", "3", "--autopilot", "--data-dir", _data], virtualScreen: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--level must be a level number from 1 to 1000000, not 2147483647", r.StdErr);
         Assert.Contains("Usage:", r.StdErr);
@@ -110,7 +128,7 @@ public sealed class FlagTests
     [Fact]
     public void The_headless_flag_runs_the_showcase_without_a_window()
     {
-        var r = AppProcess.Run(["--headless", "--scene", "Showcase", "--frames", "120", "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-e2e-flags")], virtualScreen: false,
+        var r = AppProcess.Run(["--headless", "--scene", "Showcase", "--frames", "120", "--data-dir", _data], virtualScreen: false,
             psi => psi.Environment.Remove("DISPLAY"));
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.DoesNotContain("[error]", r.StdErr);

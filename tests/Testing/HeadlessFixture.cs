@@ -17,6 +17,7 @@ public sealed class HeadlessFixture : IDisposable
     private readonly string? _tempDir;
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly Action<LogLine> _listener;
+    private readonly Runtime.EnteredScope _entered;
     private bool _keepInfoLines = true;
     private int _steps;
     private string? _failure;
@@ -31,6 +32,8 @@ public sealed class HeadlessFixture : IDisposable
         }
         DataDir = dataDir ?? "";
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDir, LogToConsole = false });
+        // The test's own runtime: the static facades read it on the test's thread, whatever runs beside it.
+        _entered = Runtime.Enter();
         _listener = l => Lines.Add(l);
         Runtime.Log.AddListener(_listener);
         Host = new HeadlessHost(Runtime);
@@ -155,6 +158,7 @@ public sealed class HeadlessFixture : IDisposable
         AppDomain.CurrentDomain.FirstChanceException -= OnFirstChance;
         var unexpected = UnexpectedErrors();
         Runtime.Dispose();
+        _entered.Dispose();
         if (_tempDir != null) try { Directory.Delete(_tempDir, true); } catch (IOException) { }
         if (unexpected.Count == 0) return;
         string lines = "unexpected error log lines:\n" + string.Join("\n", unexpected);

@@ -39,7 +39,13 @@ public static class HostileEntries
     /// <summary>Runs <paramref name="work"/> on a worker and fails when it takes longer than <paramref name="seconds"/> (it would block for good).</summary>
     public static T Within<T>(Func<T> work, double seconds = 20)
     {
-        var task = Task.Run(work);
+        // The worker plays the test's own runtime, as the test's thread does.
+        var runtime = Vexa.Engine.Runtime.HasCurrent ? Vexa.Engine.Runtime.Current : null;
+        var task = Task.Run(() =>
+        {
+            using var entered = runtime?.Enter();
+            return work();
+        });
         if (Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(seconds))).GetAwaiter().GetResult() != task) throw new TimeoutException($"still running after {seconds} s: it blocks");
         return task.GetAwaiter().GetResult();
     }

@@ -10,7 +10,7 @@ namespace Vexa.Testing;
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Dictionary<string, (byte[] Body, int Status, bool CutOff)> _routes = new();
     private readonly HashSet<string> _chunked = new();
     private readonly Dictionary<string, string> _redirects = new();
@@ -19,12 +19,26 @@ public sealed class LocalHttpServer : IDisposable
 
     public LocalHttpServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A free port found by a probe can be taken by a test beside this one before the listener binds it: try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            _listener = new HttpListener();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // Closing a listener that never bound looks the taken port up again, and fails the same way.
+                try { _listener.Close(); } catch (HttpListenerException) { }
+            }
+        }
         _thread = new Thread(Serve) { IsBackground = true, Name = "test http" };
         _thread.Start();
     }
@@ -95,7 +109,9 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _listener.Stop();
-        _listener.Close();
+        // Closing looks the port up again and can meet it taken by a connection of a test beside this one: the
+        // listener is stopped either way.
+        try { _listener.Close(); } catch (HttpListenerException) { }
     }
 }
 

@@ -20,6 +20,8 @@ public sealed class Autopilot : Component
     public float lookAhead = 90f;
     /// <summary>Seconds a result screen stays before the bot taps on.</summary>
     public float screenPause = 1.0f;
+    /// <summary>False: the bot only taps through the screens and never touches the steering, like a player who just watches.</summary>
+    public bool steer = true;
 
     private RandomSource _random = null!;
     // Whether the bot goes for a merge car, decided once per car; cars of unloaded levels are dropped.
@@ -74,7 +76,7 @@ public sealed class Autopilot : Component
         if (Visible(ui.levelFail)) { LiftFingerAway(); TapAfterPause(ui.levelFail!, UI.UINames.SkipButton); return; }
         if (Visible(ui.levelStart)) { LiftFingerAway(); TapAfterPause(ui.levelStart!, UI.UINames.TapToPlay); return; }
         _screenSeen = null;
-        if (Visible(ui.inGame)) Steer();
+        if (steer && Visible(ui.inGame)) Steer();
     }
 
     private static bool Visible(GameObject? screen) => screen != null && screen.ActiveInHierarchy;

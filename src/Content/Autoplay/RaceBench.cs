@@ -52,7 +52,7 @@ public static class RaceBench
         {
             using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDir, LogToConsole = false });
             ContentRegistry.RegisterAll(runtime);
-            runtime.MakeCurrent();
+            using var entered = runtime.Enter();
             PlayerData.CurrentLevel = level - 1;
             AutoplayContent.Attach(runtime, autopilot: true, levels: 0, seed: 1);
             return run(runtime);
@@ -66,8 +66,8 @@ public static class RaceBench
     private static void RunHeadless(Runtime runtime, int level, RaceBenchOptions options, TextWriter output)
     {
         Screen.SkipsDrawingWork = true;
-        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         var host = new HeadlessHost(runtime);
+        runtime.LoadSceneNow(ContentRegistry.FirstScene);
         host.RunFrames(options.WarmupFrames);
 
         var r = host.MeasureFrameTimes(options.WarmupFrames, options.Frames, options.Measuring);
@@ -76,8 +76,10 @@ public static class RaceBench
 
     private static bool RunWindow(Runtime runtime, int level, (int w, int h) size, RaceBenchOptions options, TextWriter output)
     {
-        runtime.LoadSceneNow(ContentRegistry.FirstScene);
-        var host = new WindowHost(runtime, new WindowHostOptions { VSync = false, FixedStep = true, Title = "race benchmark", Width = size.w, Height = size.h });
+        var host = new WindowHost(runtime, new WindowHostOptions
+        {
+            VSync = false, FixedStep = true, Title = "race benchmark", Width = size.w, Height = size.h, FirstScene = ContentRegistry.FirstScene,
+        });
         var shots = options.ScreenshotDirectory == null ? null : Path.Combine(options.ScreenshotDirectory, $"level-{level}");
         var results = host.MeasureFrameTimes([size], options.WarmupFrames, options.Frames, shots, options.Measuring);
         if (results == null) { output.WriteLine("bench-race: no window"); return false; }

@@ -4,6 +4,15 @@ using Bus = Vexa.Events.Events;
 
 namespace Vexa.Content.Autoplay;
 
+/// <summary>The last field of a result line: what ended the race.</summary>
+public static class RaceEnd
+{
+    public const string Finish = "finish";
+    public const string Wreck = "wreck";
+    public const string Fall = "fall";
+    public const string Timeout = "timeout";
+}
+
 /// <summary>
 /// Writes one result line per level to standard output and, when asked to, quits after a number of
 /// levels. It survives scene loads and subscribes to each new level's bus as soon as it appears.
@@ -24,6 +33,7 @@ public sealed class RaceReport : Component
     private bool _reported;
     private double _startTime;
     private int _merges;
+    private bool _finished;
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
@@ -48,7 +58,7 @@ public sealed class RaceReport : Component
         if (Racing && Time.GameTimeExact - _startTime > raceTimeLimit)
         {
             Log.Error($"Level {PlayerData.CurrentLevel + 1} did not end within {raceTimeLimit:0} s; reported failed and skipped");
-            Report("fail");
+            Report("fail", RaceEnd.Timeout);
             Bus.SetEvent<eOnNextLevel>();
         }
     }
@@ -58,6 +68,7 @@ public sealed class RaceReport : Component
         _racing = false;
         _reported = false;
         _merges = 0;
+        _finished = false;
         _player = null;
         _frames = _seen = 0;
         _outFor = _longestOut = 0;
@@ -68,11 +79,23 @@ public sealed class RaceReport : Component
             _merges = Math.Max(_merges, e.PlayerVehicle.Rate);
             _player = e.PlayerVehicle.GameObject;
         });
-        Bus.Subscribe<eOnLevelDone>(() => Report("done"));
-        Bus.Subscribe<eOnLevelFail>(() => Report("fail"));
+        Bus.Subscribe<eOnPlayerFinish>(() => _finished = true);
+        Bus.Subscribe<eOnLevelDone>(() => Report("done", HowItEnded()));
+        Bus.Subscribe<eOnLevelFail>(() => Report("fail", HowItEnded()));
     }
 
-    private void Report(string outcome)
+    /// <summary>
+    /// What ended the race: the finish line, else the crash that failed it (a fall when the vehicle was under the
+    /// road, a wreck otherwise). Judged when the result is raised, which for a crash is the moment it happens.
+    /// </summary>
+    private string HowItEnded()
+    {
+        if (_finished) return RaceEnd.Finish;
+        var vehicle = _player != null && !_player.IsDestroyed ? _player.GetComponent<Vehicle>() : null;
+        return WreckCallout.FellOffRoad(vehicle) ? RaceEnd.Fall : RaceEnd.Wreck;
+    }
+
+    private void Report(string outcome, string end)
     {
         if (_reported) return;
         _reported = true;
@@ -81,8 +104,8 @@ public sealed class RaceReport : Component
         int coins = CoinsManager.instance?.LevelCoins ?? 0;
         double seconds = _racing ? Time.GameTimeExact - _startTime : 0;
         string line = string.Format(CultureInfo.InvariantCulture,
-            "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0}",
-            PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds);
+            "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0} end={6}",
+            PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds, end);
         Lines.Add(line);
         var output = Silent ? TextWriter.Null : Output;
         output.WriteLine(line);

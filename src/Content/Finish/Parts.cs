@@ -3,7 +3,7 @@ using Vexa.Engine;
 
 namespace Vexa.Content.Finish;
 
-/// <summary>Small builders for the finish, stunt and start pieces: painted boxes, trigger volumes, bursts.</summary>
+/// <summary>Small builders for the content's pieces (finish, stunts, start, vehicles, merge cars): children, painted boxes, trigger volumes, bursts.</summary>
 internal static class Parts
 {
     public static GameObject Child(GameObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
@@ -38,21 +38,23 @@ internal static class Parts
     }
 
     /// <summary>A hidden burst of sparks that fires every time it is shown.</summary>
-    public static GameObject Burst(GameObject parent, string name, Vector3 localPosition, Color color, int count = 50, float speed = 8f)
+    public static GameObject Burst(GameObject parent, string name, Vector3 localPosition, Color color, int count = 50, float speed = 8f,
+        float lifetime = 1.1f, float size = 0.4f, float coneAngle = 60f, float radius = 0.8f, bool playOnEnable = true)
     {
         var fx = Child(parent, name, localPosition, Quat.Euler(-90f, 0f, 0f)); // the cone opens upward
         fx.AddComponent<ParticleSystem>(p =>
         {
             p.EmissionRate = 0f;
+            p.PlayOnEnable = playOnEnable;
             p.StartSpeed = speed;
             p.StartSpeedSpread = 0.5f;
-            p.StartLifetime = 1.1f;
-            p.StartSize = 0.4f;
+            p.StartLifetime = lifetime;
+            p.StartSize = size;
             p.StartColor = color;
             p.ColorOverLife = new Gradient(Color.White, color.WithAlpha(0f));
             p.EndSizeMultiplier = 0.2f;
-            p.ConeAngle = 60f;
-            p.ShapeRadius = 0.8f;
+            p.ConeAngle = coneAngle;
+            p.ShapeRadius = radius;
             p.GravityModifier = 1f;
             p.Additive = true;
         });

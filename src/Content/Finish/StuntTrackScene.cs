@@ -39,12 +39,7 @@ public static class StuntTrackScene
         {
             if (piece is float gap) { z += gap; continue; }
             var name = (string)piece;
-            var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
-            var box = section?.GetComponent<BoxCollider>();
-            if (section == null || box == null) continue;
-            // As the level builder does: the box measures the section and then never collides.
-            z += box.Bounds.Size.Z;
-            box.Enabled = false;
+            z += LevelBuilder.Measure(World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity));
         }
         // The floor of the pits between sections, far below the road.
         var pit = new GameObject("PitFloor");

@@ -13,22 +13,21 @@ public static class HatContent
         ("TrailNeon", Color.FromHex("#3FF3FF")),
     ];
 
-    private static HatPicture[]? _pictures;
-    private static Runtime? _picturesOf;
+    // The pictures of one runtime (drawn when it draws its frames, placeholders otherwise).
+    private sealed class Pictures
+    {
+        public HatPicture[]? _all;
+    }
 
     /// <summary>Gives the settings their skins and trails. The hat pictures are made once per engine runtime.</summary>
     public static void Author(GameSettings settings)
     {
-        var runtime = Runtime.Current;
-        if (_pictures == null || !ReferenceEquals(_picturesOf, runtime))
-        {
-            _pictures = HatPictures.Make(runtime);
-            _picturesOf = runtime;
-        }
+        var runtime = settings.GameObject.Runtime;
+        var pictures = runtime.State.Get<Pictures>()._all ??= HatPictures.Make(runtime);
         var skins = new UpgradableSkins();
         for (int i = 0; i < HatModels.Count; i++)
         {
-            var p = _pictures[i];
+            var p = pictures[i];
             skins.skins.Add(new UpgadableSkin
             {
                 _name = HatModels.All[i].Name,

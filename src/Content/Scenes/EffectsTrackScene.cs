@@ -22,11 +22,7 @@ public static class EffectsTrackScene
         float z = 0f;
         foreach (var name in Sections)
         {
-            var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
-            var box = section?.GetComponent<BoxCollider>();
-            if (section == null || box == null) continue;
-            z += box.Bounds.Size.Z;
-            box.Enabled = false;
+            z += LevelBuilder.Measure(World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity));
         }
         // The player runs into the barrier of the first straight, the opponent into its cones.
         VehicleContent.PlaceRacer(VehicleContent.PlayerTemplate, new Vector3(3.6f, 0f, 8f));

@@ -35,7 +35,7 @@ public static class LocationScene
             // Before the traffic and the racers: the road is laid when the builder starts, and they read it when they start.
             new("Road", () => builder = BuildRoad(name)),
             // Traffic, merge cars and opponents along the road; laid out once the builder has laid the sections.
-            new("Traffic", () => Vexa.Content.Traffic.TrafficScene.Build(Runtime.Current, name)),
+            new("Traffic", () => Vexa.Content.Traffic.TrafficScene.Build(name)),
             new("LevelController", () => new GameObject("LevelController").AddComponent<LevelController>()),
             // Before the start section: an opening sequence takes the camera over when it is created.
             new("Camera", () => RaceSetup.BuildCamera(RaceSetup.PlayerStart)),

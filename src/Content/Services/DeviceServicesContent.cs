@@ -14,9 +14,9 @@ public static class DeviceServicesContent
     /// <summary>Makes the surviving object once per run.</summary>
     public static void EnsureRunServices()
     {
-        if (Runtime.Current.FindFirst<AttributionService>() != null) return;
+        if (World.FindFirst<AttributionService>() != null) return;
         var go = new GameObject(RunServicesName);
-        Runtime.Current.MarkSurvivesSceneLoad(go);
+        World.SurviveSceneLoads(go);
         go.AddComponent<AnalyticsBootstrap>();
         go.AddComponent<AttributionService>();
         // Its downloads outlive the scene that started them.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Content.Vehicles;
+using Vexa.Content.Finish;
 using Vexa.Engine;
 
 namespace Vexa.Content.Traffic;
@@ -55,26 +56,26 @@ public static class MergeCarFactory
         for (int i = 0; i < specs.Count; i++)
         {
             var spec = specs[i];
-            var view = Child(root, $"Rate{i}", Vector3.Zero);
-            Child(view, "Body", Vector3.Zero).AddComponent<MeshRenderer>(r =>
+            var view = Parts.Child(root, $"Rate{i}", Vector3.Zero);
+            Parts.Child(view, "Body", Vector3.Zero).AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = views.Bodies[i];
                 r.Material = views.Paint;
                 r.CastShadow = true;
             });
             foreach (var w in spec.WheelPositions())
-                Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
+                Parts.Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
             if (roof != RoofLoad.None)
             {
                 int rate = i;
-                Child(view, "RoofLoad", new Vector3(0f, spec.Top, spec.CabinOffset)).AddComponent<MeshRenderer>(r => { r.Mesh = views.Roof(roof, rate); r.Material = views.Paint; });
+                Parts.Child(view, "RoofLoad", new Vector3(0f, spec.Top, spec.CabinOffset)).AddComponent<MeshRenderer>(r => { r.Mesh = views.Roof(roof, rate); r.Material = views.Paint; });
             }
-            Child(view, "Glow", new Vector3(0f, 0.04f, 0f)).AddComponent<MeshRenderer>(r =>
+            Parts.Child(view, "Glow", new Vector3(0f, 0.04f, 0f)).AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = views.Plates[i];
                 r.Material = glowMaterial;
             });
-            var sensor = Child(view, "BodySensor", Vector3.Zero);
+            var sensor = Parts.Child(view, "BodySensor", Vector3.Zero);
             sensor.AddComponent<BoxCollider>(c =>
             {
                 float m = TrafficContent.TriggerMargin;
@@ -88,7 +89,7 @@ public static class MergeCarFactory
             rates[i] = view;
         }
 
-        var near = Child(root, "OpponentSensor", Vector3.Zero);
+        var near = Parts.Child(root, "OpponentSensor", Vector3.Zero);
         near.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
@@ -98,26 +99,8 @@ public static class MergeCarFactory
         });
         near.AddComponent<MergedOpponentSensor>();
 
-        var fx = Child(root, "MergeFX", new Vector3(0f, 1f, 0f));
-        fx.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f); // the cone opens upward
-        fx.AddComponent<ParticleSystem>(p =>
-        {
-            p.EmissionRate = 0f;
-            p.PlayOnEnable = false;
-            p.StartSpeed = 9f;
-            p.StartSpeedSpread = 0.5f;
-            p.StartLifetime = 1f;
-            p.StartSize = 0.5f;
-            p.StartColor = glow;
-            p.ColorOverLife = new Gradient(Color.White, glow.WithAlpha(0f));
-            p.EndSizeMultiplier = 0.2f;
-            p.ConeAngle = 80f;
-            p.ShapeRadius = 1.2f;
-            p.GravityModifier = 1f;
-            p.Additive = true;
-        });
-        fx.AddComponent<ParticleBurst>(b => b.count = 90);
-        fx.SetActive(false);
+        var fx = Parts.Burst(root, "MergeFX", new Vector3(0f, 1f, 0f), glow, count: 90, speed: 9f, lifetime: 1f, size: 0.5f,
+            coneAngle: 80f, radius: 1.2f, playOnEnable: false);
 
         root.AddComponent<TrafficMergedVehicle>(m =>
         {
@@ -126,13 +109,5 @@ public static class MergeCarFactory
             m.mergeFX = fx;
         });
         return root;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -11,11 +11,12 @@ namespace Vexa.Content.Traffic;
 /// </summary>
 public static class TrafficScene
 {
-    public static TrafficRoadLayout Build(Runtime runtime, string? location = null)
+    public static TrafficRoadLayout Build(string? location = null)
     {
         var mix = TrafficMix.ForScene(location);
         // The layout hears the player's first appearance before the manager does, so the road is laid first.
         var layout = new GameObject("TrafficLayout").AddComponent<TrafficRoadLayout>();
+        var runtime = layout.GameObject.Runtime;
         var road = new GameObject("TrafficRoadLine").AddComponent<PathSpline>(p => p.SampleSpacing = 1f);
 
         var managerObject = new GameObject("TrafficManager");

@@ -48,10 +48,9 @@ public sealed class RewardedVideoOverlay : Component, IRewardedVideoPlayer
     /// <summary>True while the clip on the screen is a promotional video rather than the card.</summary>
     public bool ShowingVideo => _session != null && videoFrame is { ActiveSelf: true };
 
-    // Looked up when it starts: a scene opened before the host installs its services finds them by then.
     protected override void Start()
     {
-        _ads = Runtime.Current.Services.Find<IAdMediation>();
+        _ads = GameObject.Runtime.Services.Find<IAdMediation>();
         _ads?.AttachPlayer(this);
         if (videoPlayer != null) videoPlayer.prepareCompleted += OnVideoPrepared;
     }

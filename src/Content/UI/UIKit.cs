@@ -121,7 +121,7 @@ public static class UIKit
         var root = Centered(name, parent, anchor, position, size);
         var shadow = Fill("Base", root, 0, -14, 0, 14);
         Paint(shadow, Shade(face, 0.62f), radius);
-        var faceGo = Fill("Face", root);
+        var faceGo = Fill(UINames.ButtonFace, root);
         var faceImage = Paint(faceGo, face, radius, raycast: true);
         var shine = Node("Shine", faceGo, Top, new Vector2(0, -size.Y * 0.08f), new Vector2(size.X * 0.88f, size.Y * 0.36f));
         shine.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
@@ -140,7 +140,7 @@ public static class UIKit
         }
         if (label.Length > 0)
         {
-            var text = Label("Label", faceGo, label, fontSize, Center, new Vector2(textShift, 2), new Vector2(size.X - 2 * textShift, size.Y),
+            var text = Label(UINames.ButtonLabel, faceGo, label, fontSize, Center, new Vector2(textShift, 2), new Vector2(size.X - 2 * textShift, size.Y),
                 outline: Shade(face, 0.5f));
             _ = text;
         }

@@ -90,6 +90,12 @@ public static class UINames
     public const string KeysOffer = "KeysOffer";
     public const string MoreKeysButton = "MoreKeysButton";
 
+    // Children of the kit's pieces that screens look up: a button's face and its label, a card's panel.
+    public const string ButtonFace = "Face";
+    public const string ButtonLabel = "Label";
+    public const string Card = "Card";
+    public const string LevelCoins = "LevelCoins";
+
     // Dialogs and placeholders.
     public const string CloseButton = "CloseButton";
     public const string NoThanksButton = "NoThanksButton";

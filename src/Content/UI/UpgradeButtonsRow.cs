@@ -24,7 +24,7 @@ public static class UpgradeButtonsRow
         where T : UpgradeButtonUI, new()
     {
         var button = ChunkyButton(name, row, Center, position, ButtonSize, color, "", 0, null);
-        var face = button.Transform.Find("Face")!.GameObject;
+        var face = button.Transform.Find(UINames.ButtonFace)!.GameObject;
 
         Icon("Icon", face, icon, TopLeft, new Vector2(62, -60), 86, Gold);
         Label("Caption", face, caption, 52, TopLeft, new Vector2(205, -48), new Vector2(230, 64), outline: Shade(color, 0.45f));

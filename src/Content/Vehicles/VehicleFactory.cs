@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Content.Finish;
 using Vexa.Engine;
 
 namespace Vexa.Content.Vehicles;
@@ -82,12 +83,12 @@ public static class VehicleFactory
             c.Size = new Vector3(spec.Width, spec.Top - spec.Clearance, spec.Length);
         });
 
-        var com = Child(root, CenterOfMassName, new Vector3(0f, MathF.Min(0.3f, spec.Clearance), 0f));
+        var com = Parts.Child(root, CenterOfMassName, new Vector3(0f, MathF.Min(0.3f, spec.Clearance), 0f));
         // The ground ray starts just under the body and reaches a little below the tyres.
-        var sensor = Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f));
+        var sensor = Parts.Child(root, GroundSensorName, new Vector3(0f, spec.Clearance + 0.1f, 0f));
         sensor.AddComponent<VehicleGroundSensor>(g => g.distance = spec.Clearance + 0.1f + GroundReach);
 
-        var body = Child(root, BodyName, Vector3.Zero);
+        var body = Parts.Child(root, BodyName, Vector3.Zero);
         body.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = BodyMesh(spec);
@@ -103,7 +104,7 @@ public static class VehicleFactory
         for (int i = 0; i < wheels.Length; i++)
         {
             // The wheel object sits where the wheel rests; its suspension mount is half the travel above.
-            var w = Child(root, names[i], wheels[i]);
+            var w = Parts.Child(root, names[i], wheels[i]);
             w.AddComponent<WheelCollider>(wc =>
             {
                 wc.Radius = spec.WheelRadius;
@@ -112,7 +113,7 @@ public static class VehicleFactory
                 // Stiff enough to carry the vehicle's extra gravity without bottoming out.
                 wc.Spring = new JointSpring(spec.Mass * 80f, spec.Mass * 8f, VehicleVisuals.SpringTarget);
             });
-            var tyre = Child(w, "Tyre", Vector3.Zero);
+            var tyre = Parts.Child(w, "Tyre", Vector3.Zero);
             tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = wheelMaterial; });
         }
 
@@ -133,14 +134,6 @@ public static class VehicleFactory
         root.AddComponent<FlyStabilization>();
         dress?.Invoke(root);
         return root;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 
     // ---------------------------------------------------------------- meshes

@@ -30,12 +30,8 @@ public static class VehicleTrackScene
         float z = 0f;
         foreach (var name in Sections)
         {
-            var section = World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity);
-            var box = section?.GetComponent<BoxCollider>();
-            if (section == null || box == null) continue;
             // The measuring box only lays the sections out; the road's own collider carries the vehicles.
-            z += box.Bounds.Size.Z;
-            box.Enabled = false;
+            z += LevelBuilder.Measure(World.Instantiate(name, new Vector3(0f, 0f, z), Quaternion.Identity));
         }
         // Flat grass on both sides, a hair below the road, so that a vehicle knocked off the road lands on it.
         var ground = new GameObject("Ground");

@@ -39,7 +39,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (_destroyed || !_awoken) return;
-            if (GameObject.ActiveInHierarchy) Runtime.Current.SetComponentEnabledState(this, value);
+            if (GameObject.ActiveInHierarchy) GameObject.Runtime.SetComponentEnabledState(this, value);
         }
     }
 
@@ -83,11 +83,11 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     // Timed routines and delayed calls owned by this component.
-    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
-    public DelayedCall Invoke(Action action, float delaySeconds) => Runtime.Current.Delayed.Schedule(this, action, delaySeconds);
-    public void CancelInvokes() => Runtime.Current.Delayed.CancelAll(this);
+    public void StopAllRoutines() => GameObject.Runtime.Routines.StopAll(this);
+    public DelayedCall Invoke(Action action, float delaySeconds) => GameObject.Runtime.Delayed.Schedule(this, action, delaySeconds);
+    public void CancelInvokes() => GameObject.Runtime.Delayed.CancelAll(this);
 
     public override string ToString() => $"{GetType().Name} on {(GameObject == null ? "<none>" : GameObject.Name)}";
 }

@@ -10,6 +10,7 @@ public sealed class GameObject
     internal readonly List<Component> _components = new(4);
     internal SceneSlot _slot;
 
+    /// <summary>A new root object in the runtime entered on this thread (the one building or ticking).</summary>
     public GameObject(string name = "GameObject")
     {
         Name = name;
@@ -40,16 +41,22 @@ public sealed class GameObject
     {
         if (_activeSelf == value || _destroyed) return;
         _activeSelf = value;
-        Runtime.Current.RefreshActive(this);
+        Runtime.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => Runtime.Current.AddComponent(this, new T(), null);
+    /// <summary>Adds a component; it is made, woken and enabled in this object's runtime.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        using var entered = Runtime.Enter();
+        return Runtime.AddComponent(this, new T(), null);
+    }
 
     /// <summary>Adds a component and lets authoring code set its fields before it is created.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
+        using var entered = Runtime.Enter();
         var c = new T();
-        return Runtime.Current.AddComponent(this, c, () => configure(c));
+        return Runtime.AddComponent(this, c, () => configure(c));
     }
 
     public T? GetComponent<T>() where T : class

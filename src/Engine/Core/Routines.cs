@@ -152,6 +152,7 @@ internal sealed class RoutineScheduler(Runtime rt)
             r.Stop();
             return r;
         }
+        using var entered = rt.Enter(); // the first step runs now, in the owner's runtime
         if (r.Advance(rt)) _routines.Add(r);
         return r;
     }

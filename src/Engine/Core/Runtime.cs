@@ -12,8 +12,10 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// The engine's state: loaded objects and their components, the clock, scenes, templates, physics,
-/// preferences, the log and the random source. One runtime is current at a time; hosts drive it with
-/// <see cref="Tick"/>.
+/// preferences, the log and the random source. Hosts drive it with <see cref="Tick"/>. Components reach it
+/// through their own scene object; the static facades (<see cref="World"/>, <see cref="Time"/>, Input, Prefs, ...)
+/// read the runtime entered on the calling thread: the one ticking, building a scene or calling a component back,
+/// or one a host or a test entered with <see cref="Enter"/>. Two runtimes on two threads never see each other.
 ///
 /// Order of one frame (<see cref="Tick"/>):
 ///  1. frame-start hooks (input and pointer routing)
@@ -31,7 +33,7 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? _current;
+    [ThreadStatic] private static Runtime? _entered;
 
     private readonly List<GameObject> _sceneRoots = new();
     private readonly List<GameObject> _persistentRoots = new();
@@ -57,14 +59,32 @@ public sealed class Runtime : IDisposable
         Sync = new MainThreadContext(Log);
         Routines = new RoutineScheduler(this);
         Delayed = new DelayedCalls(this);
-        _current = this;
         if (options.DataDirectory.Length > 0) Log.OpenFile(Path.Combine(options.DataDirectory, "log.txt"));
         Prefs = new PreferenceStore(options.DataDirectory.Length > 0 ? Path.Combine(options.DataDirectory, "prefs.json") : null, Log);
         Physics = new PhysicsWorld(this);
     }
 
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created");
-    public static bool HasCurrent => _current != null;
+    /// <summary>The runtime entered on the calling thread (see <see cref="Enter"/>); the static facades read it.</summary>
+    public static Runtime Current => _entered ?? throw new InvalidOperationException("No engine runtime is entered on this thread");
+    public static bool HasCurrent => _entered != null;
+
+    /// <summary>
+    /// Makes this runtime the one the static facades read on the calling thread until the scope is disposed,
+    /// which puts back the one entered before. Ticks, scene builds and component callbacks enter their runtime
+    /// by themselves; a host or a test enters it to work on the game between frames.
+    /// </summary>
+    public EnteredScope Enter()
+    {
+        var previous = _entered;
+        _entered = this;
+        return new EnteredScope(previous);
+    }
+
+    /// <summary>Ends an <see cref="Enter"/>: the runtime entered before it is the thread's again.</summary>
+    public readonly struct EnteredScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => _entered = previous;
+    }
 
     public Clock Clock { get; } = new();
     public AppSettings App { get; }
@@ -77,6 +97,8 @@ public sealed class Runtime : IDisposable
     public MainThreadContext Sync { get; }
     /// <summary>Device services (audio output, ads, analytics, web, ...) installed by the host.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>Per-run state of the game's static records and lookups (<see cref="World.State{T}"/>).</summary>
+    public StateTable State { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal DelayedCalls Delayed { get; }
 
@@ -128,14 +150,14 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<GameObject> SceneRoots => _sceneRoots;
     public IReadOnlyList<GameObject> PersistentRoots => _persistentRoots;
 
-    /// <summary>Makes this runtime the current one (for tests that juggle more than one).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this runtime the calling thread's until another is entered there (tests that juggle two).</summary>
+    public void MakeCurrent() => _entered = this;
 
     // ---------------------------------------------------------------- frame loop
 
     public void Tick(float frameDeltaTime)
     {
-        _current = this;
+        using var entered = Enter();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Sync);
         try
@@ -240,6 +262,25 @@ public sealed class Runtime : IDisposable
         return tcs.Task;
     }
 
+    /// <summary>
+    /// Starts an async routine under this runtime's main-thread context, so every await resumes inside the frame
+    /// loop; a failure is logged under <paramref name="what"/>, not lost.
+    /// </summary>
+    public void RunTask(Func<Task> routine, string what)
+    {
+        using var entered = Enter();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+        try { Observe(routine(), what); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private async void Observe(Task task, string what)
+    {
+        try { await task; }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
     private void CompleteRealTimeDelays()
     {
         if (_realDelays.Count == 0) return;
@@ -264,6 +305,7 @@ public sealed class Runtime : IDisposable
     internal T AddComponent<T>(GameObject go, T c, Action? configure) where T : Component
     {
         if (go._destroyed) throw new InvalidOperationException($"cannot add {typeof(T).Name} to destroyed object {go.Name}");
+        using var entered = Enter();
         c.GameObject = go;
         go._components.Add(c);
         _all.Add(c);
@@ -284,6 +326,7 @@ public sealed class Runtime : IDisposable
     {
         if (--_buildDepth > 0) return;
         _buildDepth = 0;
+        using var entered = Enter();
         for (int i = 0; i < _pendingAwake.Count; i++)
         {
             var c = _pendingAwake[i];
@@ -317,12 +360,14 @@ public sealed class Runtime : IDisposable
 
     internal void SetComponentEnabledState(Component c, bool enabled)
     {
+        using var entered = Enter();
         if (enabled) CallEnable(c); else CallDisable(c);
     }
 
     internal void RefreshActive(GameObject go)
     {
         bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        using var entered = Enter();
         // First settle the active state of the whole subtree, then send the callbacks, so that a component
         // enabled on a parent already sees its children as active (and a disabled one sees them inactive).
         // The lists are reused (a callback may activate other objects, so each nested call takes its own).
@@ -439,6 +484,7 @@ public sealed class Runtime : IDisposable
     public void DestroyNow(GameObject go)
     {
         if (go._destroyed) return;
+        using var entered = Enter();
         var all = go.SelfAndDescendants().ToList();
         foreach (var o in all)
             foreach (var c in o._components.ToArray())
@@ -463,6 +509,7 @@ public sealed class Runtime : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c._destroyed) return;
+        using var entered = Enter();
         CallDisable(c);
         if (c._awoken) Safe(c, static x => x.CallOnDestroy(), "OnDestroy");
         c._destroyed = true;
@@ -544,6 +591,7 @@ public sealed class Runtime : IDisposable
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        using var entered = Enter();
         BeginBuild();
         try
         {
@@ -600,6 +648,7 @@ public sealed class Runtime : IDisposable
     public void LoadSceneNow(string name)
     {
         _pendingScene = null;
+        using var entered = Enter();
         if (!Scenes.TryGet(name, out var build))
         {
             Log.Error($"Scene '{name}' does not exist");
@@ -635,6 +684,7 @@ public sealed class Runtime : IDisposable
 
     public void SetPaused(bool paused)
     {
+        using var entered = Enter();
         foreach (var c in _all.ToArray())
             if (c._enabledCalled && !c._destroyed) Safe(c, x => x.CallOnApplicationPause(paused), "OnApplicationPause");
     }
@@ -644,7 +694,7 @@ public sealed class Runtime : IDisposable
         Prefs.Flush();
         Physics.Dispose();
         Log.Dispose();
-        if (_current == this) _current = null;
+        if (_entered == this) _entered = null;
     }
 }
 
@@ -698,10 +748,20 @@ public sealed class TemplateRegistry
     public IEnumerable<string> Names => _templates.Keys;
 }
 
-/// <summary>Static shortcuts to the current runtime for gameplay code.</summary>
+/// <summary>Static shortcuts to the runtime entered on this thread (the one ticking), for gameplay code.</summary>
 public static class World
 {
     private static Runtime R => Runtime.Current;
+    /// <summary>Whether a runtime is entered on this thread (it is inside every frame, scene build and callback).</summary>
+    public static bool HasRuntime => Runtime.HasCurrent;
+    /// <summary>The entered runtime's state of type T, made on first use: each game keeps its own.</summary>
+    public static T State<T>() where T : class, new() => R.State.Get<T>();
+    /// <summary>Starts an async routine whose awaits resume inside the entered runtime's frame loop.</summary>
+    public static void RunTask(Func<Task> routine, string what) => R.RunTask(routine, what);
+    /// <summary>A task that completes after this many seconds of the entered runtime's real time.</summary>
+    public static Task DelayRealTime(float seconds) => R.DelayRealTime(seconds);
+    /// <summary>The entered runtime's device services.</summary>
+    public static ServiceRegistry Services => R.Services;
     public static T? FindFirst<T>() where T : class => R.FindFirst<T>();
     public static List<T> FindAll<T>() where T : class => R.FindAll<T>();
     public static void FindAll<T>(List<T> into) where T : class => R.FindAll(into);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Vexa.Engine;
 
-/// <summary>Static view of the current runtime's clock, for gameplay code.</summary>
+/// <summary>Static view of the clock of the runtime entered on this thread (the one ticking), for gameplay code.</summary>
 public static class Time
 {
     private static Clock C => Runtime.Current.Clock;

@@ -125,7 +125,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
-        Runtime.Current.OnReparented(GameObject);
+        GameObject.Runtime.OnReparented(GameObject);
     }
 
     public Transform? Find(string name)

@@ -256,7 +256,7 @@ public sealed class WindowHost
         var clock = services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
         services.Set<IAnalytics>(new FileAnalytics(_runtime.Log, data, clock));
         services.Set<IAttribution>(new LocalAttribution(_runtime.Log, data, clock));
-        var app = settings.Section<AppIdentity>("app");
+        var app = settings.Section<AppIdentity>(AppIdentity.SectionName);
         services.Set<ILocalNotifications>(new LocalNotifications(_runtime.Log, clock, LocalNotifications.PathIn(data),
             DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
         services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));

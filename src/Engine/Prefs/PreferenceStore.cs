@@ -51,6 +51,9 @@ public sealed class PreferenceStore
     /// <summary>Test hook: runs between writing the temporary file and the rename.</summary>
     internal Action? BeforeRename { get; set; }
 
+    /// <summary>State of the records read through this store (their cached switches), made on first use.</summary>
+    public StateTable Bound { get; } = new();
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) =>
@@ -250,4 +253,6 @@ public static class Prefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Flush();
+    /// <summary>The state of type T bound to the store in use (a replay's copy of the record has its own).</summary>
+    public static T Bound<T>() where T : class, new() => S.Bound.Get<T>();
 }

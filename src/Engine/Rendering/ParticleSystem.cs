@@ -53,8 +53,14 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component, IRegistered
 {
-    private static int _seedCounter;
-    private readonly Random _random = new(unchecked(0x5EED + Interlocked.Increment(ref _seedCounter) * 7919));
+    // Each system's seed is its number among the systems of its runtime (the one entered while it is made), so the
+    // effects of one game do not depend on what another game in the process made before.
+    private sealed class Seeds
+    {
+        public int Count;
+    }
+
+    private readonly Random _random = new(unchecked(0x5EED + ++Runtime.Current.State.Get<Seeds>().Count * 7919));
     private Particle[] _particles = new Particle[64];
     private int _count;
     private float _emitDebt;

@@ -30,7 +30,7 @@ public sealed class VideoPlayer : Component
         isPrepared = false;
         _problemSaid = false;
         if (targetTexture == null || url.Length == 0) return;
-        var decoder = Runtime.Current.Services.Find<IVideoDecoder>();
+        var decoder = GameObject.Runtime.Services.Find<IVideoDecoder>();
         if (decoder == null)
         {
             Log.Info("No video decoder is installed: videos are not played");

@@ -1,6 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
-
 namespace Vexa.Engine;
 
 public enum ProgressionStatus { Start, Complete, Fail }
@@ -25,26 +22,22 @@ public interface IAnalytics
 /// </summary>
 public sealed class FileAnalytics : IAnalytics
 {
-    // Plain characters in the file (a time's '+' stays '+'); the lines are never embedded in a page.
-    private static readonly JsonSerializerOptions LineJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public const string FileName = "analytics.jsonl";
 
     private readonly Logger _log;
     private readonly TimeProvider _clock;
-    private readonly string? _path;
-    private bool _writeFailed;
+    private readonly JsonLinesFile _file;
 
     public FileAnalytics(Logger log, string dataDirectory, TimeProvider? clock = null)
     {
         _log = log;
         _clock = clock ?? TimeProvider.System;
-        _path = dataDirectory.Length > 0 ? Path.Combine(dataDirectory, FileName) : null;
+        _file = new JsonLinesFile(log, dataDirectory, FileName, "Analytics", "events");
     }
 
-    public string? FilePath => _path;
+    public string? FilePath => _file.Path;
 
-    public void Initialize() => _log.Info(_path != null ? $"Analytics: events go to {_path}" : "Analytics: no data folder, events are only logged");
+    public void Initialize() => _log.Info(FilePath != null ? $"Analytics: events go to {FilePath}" : "Analytics: no data folder, events are only logged");
 
     public void SubscribeAdImpressions(IAdMediation? ads)
     {
@@ -58,27 +51,15 @@ public sealed class FileAnalytics : IAnalytics
 
     internal static string ProgressionKind(ProgressionStatus status) => "progression:" + status.ToString().ToLowerInvariant();
 
-    public static string ToJsonLine(AnalyticsEvent e) => JsonSerializer.Serialize(new
+    public static string ToJsonLine(AnalyticsEvent e) => JsonLinesFile.Serialize(new
     {
         time = e.Time.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
         kind = e.Kind,
         name = e.Name,
         value = e.Value,
-    }, LineJson);
+    });
 
-    private void Write(AnalyticsEvent e)
-    {
-        string line = ToJsonLine(e);
-        _log.Info("Analytics: " + line);
-        if (_path == null || _writeFailed) return;
-        // Only ever a regular file of the data folder: never through a link, never blocking on a pipe.
-        try { OutsideFile.Append(_path, System.Text.Encoding.UTF8.GetBytes(line + "\n")); }
-        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            _log.Error($"Analytics file {_path} cannot be written ({OutsideFile.OneLine(x.Message)}); events are only logged from now on");
-        }
-    }
+    private void Write(AnalyticsEvent e) => _file.Append(ToJsonLine(e));
 }
 
 /// <summary>Headless analytics: keeps every event in order.</summary>

@@ -7,6 +7,11 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class AppIdentity : ISettingsSection
 {
+    public const string SectionName = "app";
+
+    /// <summary>The settings' "app" section, or null when no settings are installed.</summary>
+    public static AppIdentity? Of(ServiceRegistry services) => services.Find<IServiceSettings>()?.Section<AppIdentity>(SectionName);
+
     public string Identifier { get; set; } = "com.vexa.racer";
     public string Platform { get; set; } = "desktop";
     /// <summary>The game's page in its store as a web address: what the rating link opens where no store app is.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
-
 namespace Vexa.Engine;
 
 /// <summary>Settings section "attribution": the install-attribution API key (32 upper-case letters and digits; empty: none).</summary>
@@ -38,22 +35,16 @@ public interface IAttributionInstance
 /// </summary>
 public sealed class LocalAttribution : IAttribution
 {
-    // Plain characters in the file (a time's '+' stays '+'); the lines are never embedded in a page.
-    private static readonly JsonSerializerOptions LineJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public const string FileName = "attribution.jsonl";
 
-    private readonly Logger _log;
     private readonly TimeProvider _clock;
-    private readonly string? _path;
+    private readonly JsonLinesFile _file;
     private readonly Dictionary<string, Instance> _instances = new(StringComparer.Ordinal);
-    private bool _writeFailed;
 
     public LocalAttribution(Logger log, string dataDirectory, TimeProvider? clock = null)
     {
-        _log = log;
         _clock = clock ?? TimeProvider.System;
-        _path = dataDirectory.Length > 0 ? Path.Combine(dataDirectory, FileName) : null;
+        _file = new JsonLinesFile(log, dataDirectory, FileName, "Attribution", "records");
     }
 
     public IAttributionInstance? GetInstance(string apiKey)
@@ -67,25 +58,13 @@ public sealed class LocalAttribution : IAttribution
         return instance;
     }
 
-    private void Write(string kind, string name, string maskedKey)
+    private void Write(string kind, string name, string maskedKey) => _file.Append(JsonLinesFile.Serialize(new
     {
-        string line = JsonSerializer.Serialize(new
-        {
-            time = _clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            kind,
-            name,
-            key = maskedKey,
-        }, LineJson);
-        _log.Info("Attribution: " + line);
-        if (_path == null || _writeFailed) return;
-        // Only ever a regular file of the data folder: never through a link, never blocking on a pipe.
-        try { OutsideFile.Append(_path, System.Text.Encoding.UTF8.GetBytes(line + "\n")); }
-        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            _log.Error($"Attribution file {_path} cannot be written ({OutsideFile.OneLine(x.Message)}); records are only logged from now on");
-        }
-    }
+        time = _clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+        kind,
+        name,
+        key = maskedKey,
+    }));
 
     private sealed class Instance(LocalAttribution owner, string maskedKey) : IAttributionInstance
     {

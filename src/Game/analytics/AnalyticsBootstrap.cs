@@ -6,9 +6,10 @@ public sealed class AnalyticsBootstrap : Component
     // When created: the hosts install the device services before they build the first scene.
     protected override void Awake()
     {
-        var analytics = Runtime.Current.Services.Find<IAnalytics>();
+        var services = GameObject.Runtime.Services;
+        var analytics = services.Find<IAnalytics>();
         if (analytics == null) return;
         analytics.Initialize();
-        analytics.SubscribeAdImpressions(Runtime.Current.Services.Find<IAdMediation>());
+        analytics.SubscribeAdImpressions(services.Find<IAdMediation>());
     }
 }

@@ -9,44 +9,39 @@ public sealed class AttributionService : Component
     public static readonly IReadOnlyList<string> OptInParameters =
         ["ip_address", "advertising_id", "developer_device_id", "limit_ad_tracking", "referrer", "iad"];
 
-    private static Runtime? _run;
-    private static bool _isConnected;
+    // Whether this run has connected in its current foreground period.
+    private sealed class RunState
+    {
+        public bool _isConnected;
+    }
 
-    public static bool IsConnected { get { EnsureRun(); return _isConnected; } }
+    public static bool IsConnected => World.State<RunState>()._isConnected;
 
     /// <summary>The configured attribution key ("" when none).</summary>
     public static string ApiKey =>
-        Runtime.Current.Services.Find<IServiceSettings>()?.Section<AttributionSettings>("attribution").ApiKey ?? "";
+        World.Services.Find<IServiceSettings>()?.Section<AttributionSettings>("attribution").ApiKey ?? "";
 
     // When created: the hosts install the device services before they build the first scene.
     protected override void Awake() => Connect();
 
     public void Connect()
     {
-        EnsureRun();
-        if (_isConnected) return;
+        var run = GameObject.Runtime.State.Get<RunState>();
+        if (run._isConnected) return;
         string key = ApiKey;
         Log.Info($"Attribution starts (key {AttributionSettings.Mask(key)})");
-        var instance = Runtime.Current.Services.Find<IAttribution>()?.GetInstance(key);
+        var instance = GameObject.Runtime.Services.Find<IAttribution>()?.GetInstance(key);
         if (instance != null)
         {
             foreach (var p in OptInParameters) instance.OptIn(p);
             instance.Connect();
         }
-        _isConnected = true;
+        run._isConnected = true;
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        EnsureRun();
-        if (paused) _isConnected = false;
+        if (paused) GameObject.Runtime.State.Get<RunState>()._isConnected = false;
         else Connect();
-    }
-
-    private static void EnsureRun()
-    {
-        if (ReferenceEquals(_run, Runtime.Current)) return;
-        _run = Runtime.Current;
-        _isConnected = false;
     }
 }

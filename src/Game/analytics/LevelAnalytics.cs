@@ -10,10 +10,15 @@ using Vexa.Events;
 /// </summary>
 public sealed class LevelAnalytics : Component
 {
-    private static Runtime? _run;
-    private static int _countRestarts;
-    private static int _countMerge;
-    private static int _lastLevel = -1;
+    // The counters of the run, shared by the level scenes one after another.
+    private sealed class RunState
+    {
+        public int _countRestarts;
+        public int _countMerge;
+        public int _lastLevel = -1;
+    }
+
+    private static RunState Run => World.State<RunState>();
 
     private int _countKeys;
     // True once this start's result went out; no result is sent before the first start either.
@@ -22,11 +27,17 @@ public sealed class LevelAnalytics : Component
     private static int _curLevel => PlayerData.CurrentLevel + 1;
 
     /// <summary>The run's counters, read for reports and tests.</summary>
-    public static (int Restarts, int Merge, int LastLevel) Counters { get { EnsureRun(); return (_countRestarts, _countMerge, _lastLevel); } }
+    public static (int Restarts, int Merge, int LastLevel) Counters
+    {
+        get
+        {
+            var run = Run;
+            return (run._countRestarts, run._countMerge, run._lastLevel);
+        }
+    }
 
     protected override void Awake()
     {
-        EnsureRun();
         Events.Subscribe<eOnLevelDone>(OnLevelDone);
         Events.Subscribe<eOnStartLevel>(OnLevelStart);
         Events.Subscribe<eOnLevelFail>(OnLevelFail);
@@ -42,20 +53,20 @@ public sealed class LevelAnalytics : Component
     /// <summary>Sends a design event and logs it with its integer value.</summary>
     public static void NewDesignEvent(string name, int data = 0)
     {
-        Runtime.Current.Services.Find<IAnalytics>()?.DesignEvent(name, data);
+        World.Services.Find<IAnalytics>()?.DesignEvent(name, data);
         Log.Info("NewDesignEvent => {0}: {1}", name, data);
     }
 
     public void OnLevelStart()
     {
-        EnsureRun();
         if (GameObject.Runtime.Replaying) return; // a replay is not a start, nor a restart
+        var run = GameObject.Runtime.State.Get<RunState>();
         int n = _curLevel;
-        if (_lastLevel == n) _countRestarts++;
+        if (run._lastLevel == n) run._countRestarts++;
         else
         {
-            _lastLevel = n;
-            _countRestarts = 0;
+            run._lastLevel = n;
+            run._countRestarts = 0;
         }
         _countKeys = 0;
         _resultSent = false;
@@ -67,9 +78,10 @@ public sealed class LevelAnalytics : Component
         if (_resultSent) return;
         _resultSent = true;
         int n = _curLevel;
-        Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(n), _countRestarts);
+        var run = GameObject.Runtime.State.Get<RunState>();
+        Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(n), run._countRestarts);
         SendPlace(n);
-        NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "merges_per_level{0}", n), _countMerge);
+        NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "merges_per_level{0}", n), run._countMerge);
         NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "got_key_on_level{0}", n), _countKeys);
     }
 
@@ -90,8 +102,7 @@ public sealed class LevelAnalytics : Component
 
     private static void OnPlayerUpdate(eOnPlayerUpdate e)
     {
-        EnsureRun();
-        if (e.PlayerVehicle != null) _countMerge = e.PlayerVehicle.Rate;
+        if (e.PlayerVehicle != null) Run._countMerge = e.PlayerVehicle.Rate;
     }
 
     private static void OnSkinSelected() => NewDesignEvent("skins_unlocked", PlayerSkin.SkinsCount - PlayerSkin.NoOpenCount());
@@ -103,14 +114,5 @@ public sealed class LevelAnalytics : Component
 
     private static string LevelName(int n) => string.Format(CultureInfo.InvariantCulture, "Level{0}", n);
 
-    private static IAnalytics? Analytics => Runtime.Current.Services.Find<IAnalytics>();
-
-    private static void EnsureRun()
-    {
-        if (ReferenceEquals(_run, Runtime.Current)) return;
-        _run = Runtime.Current;
-        _countRestarts = 0;
-        _countMerge = 0;
-        _lastLevel = -1;
-    }
+    private IAnalytics? Analytics => GameObject.Runtime.Services.Find<IAnalytics>();
 }

@@ -134,7 +134,7 @@ public sealed class CameraController : Component
                 if (WatchFall(dt)) { yield return WaitForPhysicsStep.Instance; continue; }
                 UpdateLift(dt);
                 if (_followByTarget) _followPosition = target.Transform.Position + followOffset + new Vector3(0f, _lift, 0f) + followOffset.Normalized() * _backOff;
-                Transform.Position = SmoothDamp(Transform.Position, _followPosition, ref _velocity, followSmooth, followSpeed, dt);
+                Transform.Position = Mathf.SmoothDamp(Transform.Position, _followPosition, ref _velocity, followSmooth, dt, followSpeed);
                 if (_lookAtTarget)
                 {
                     var to = (target.Transform.Position - Transform.Position).Normalized();
@@ -364,29 +364,4 @@ public sealed class CameraController : Component
 
     private static Tween TweenFieldOfView(Camera camera, float to, float duration, Ease ease) =>
         Tween.To(() => camera.FieldOfView, v => camera.FieldOfView = v, to, duration).SetEase(ease).SetTarget(camera);
-
-    /// <summary>One critically damped step toward a target, the change limited to maxSpeed × smoothTime.</summary>
-    private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var original = target;
-        float maxChange = maxSpeed * smoothTime;
-        float len = change.Length();
-        if (len > maxChange && len > 0f) change *= maxChange / len;
-        target = current - change;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        // Never overshoot the target.
-        if (Vector3.Dot(original - current, output - original) > 0f)
-        {
-            output = original;
-            velocity = (output - original) / dt;
-        }
-        return output;
-    }
 }

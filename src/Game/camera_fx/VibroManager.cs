@@ -12,6 +12,7 @@ public sealed class VibroManager : Component
     protected override void Awake()
     {
         _haptics = GameObject.Runtime.Services.Find<IHaptics>();
+        if (_haptics == null) Log.Info("No haptics service is installed; haptics are off");
         Events.Subscribe<eOnPlayerUpdate>(() => Pulse(HapticKind.MediumImpact));
         Events.Subscribe<eOnLevelDone>(() => Pulse(HapticKind.Success));
         Events.Subscribe<eOnPlayerTouchVehicle>(() => Pulse(HapticKind.LightImpact));

@@ -7,7 +7,11 @@ using Vexa.Engine;
 /// </summary>
 public sealed partial class GameSettings : Component
 {
-    private static GameSettings? _instance;
+    // The live instance of each runtime.
+    private sealed class LiveInstance
+    {
+        public GameSettings? _instance;
+    }
 
     public CoinsSettings coins = new();
     public PlayerUpgrade upgrade = new();
@@ -22,8 +26,9 @@ public sealed partial class GameSettings : Component
     {
         get
         {
-            var i = _instance;
-            return i != null && i.IsAlive && Runtime.HasCurrent && i.GameObject.Runtime == Runtime.Current ? i : null;
+            if (!World.HasRuntime) return null;
+            var i = World.State<LiveInstance>()._instance;
+            return i != null && i.IsAlive ? i : null;
         }
     }
 
@@ -42,7 +47,7 @@ public sealed partial class GameSettings : Component
         if (instance == null)
         {
             if (catalogueFile.Length > 0 && !LoadCatalogue()) return;
-            _instance = this;
+            GameObject.Runtime.State.Get<LiveInstance>()._instance = this;
             World.SurviveSceneLoads(GameObject);
         }
         else
@@ -63,7 +68,7 @@ public sealed partial class GameSettings : Component
     {
         try
         {
-            GameCatalogue.Load(catalogueFile, Runtime.Current).ApplyTo(this);
+            GameCatalogue.Load(catalogueFile, GameObject.Runtime).ApplyTo(this);
             return true;
         }
         catch (CatalogueException e)

@@ -10,28 +10,17 @@ public static class PlayerSkin
     public const int SkinsCount = 12;
     public const string OpenKeyFormat = "OpenSkinIdx{0}";
 
-    // Bound to one preference store, like the player record: a new runtime gets fresh wrappers.
-    private static PreferenceStore? _store;
-    private static IntPrefs _skinIndx = null!;
-    private static IntPrefs _lockSkinIndx = null!;
-    private static IntPrefs _lockSkinRate = null!;
-
-    private static void Ensure()
-    {
-        var store = Runtime.Current.Prefs;
-        if (ReferenceEquals(store, _store)) return;
-        _store = store;
-        _skinIndx = new IntPrefs("_skinIndx", -1);
-        _lockSkinIndx = new IntPrefs("_lockSkinIndx", 0);
-        _lockSkinRate = new IntPrefs("_lockSkinRate", 0);
-    }
+    // The wrappers read the store in use at every access and cache nothing, so one set serves every store.
+    private static readonly IntPrefs _skinIndx = new("_skinIndx", -1);
+    private static readonly IntPrefs _lockSkinIndx = new("_lockSkinIndx", 0);
+    private static readonly IntPrefs _lockSkinRate = new("_lockSkinRate", 0);
 
     /// <summary>The worn skin; -1 is none.</summary>
-    public static int SkinIndx { get { Ensure(); return _skinIndx.Value; } set { Ensure(); _skinIndx.Value = value; } }
+    public static int SkinIndx { get => _skinIndx.Value; set => _skinIndx.Value = value; }
     /// <summary>The locked skin reserved as the next progress prize; -1 when none is left.</summary>
-    public static int LockSkinIndx { get { Ensure(); return _lockSkinIndx.Value; } set { Ensure(); _lockSkinIndx.Value = value; } }
+    public static int LockSkinIndx { get => _lockSkinIndx.Value; set => _lockSkinIndx.Value = value; }
     /// <summary>Progress toward the reserved prize in percent; 100 or more can be claimed.</summary>
-    public static int LockSkinRate { get { Ensure(); return _lockSkinRate.Value; } set { Ensure(); _lockSkinRate.Value = value; } }
+    public static int LockSkinRate { get => _lockSkinRate.Value; set => _lockSkinRate.Value = value; }
 
     public static string OpenKey(int indx) => string.Format(CultureInfo.InvariantCulture, OpenKeyFormat, indx);
 

@@ -1,25 +1,8 @@
 using Vexa.Engine;
 
 /// <summary>An integer in the preference store under one key; every write is flushed at once.</summary>
-public sealed class IntPrefs
+public sealed class IntPrefs(string tag, int startValue) : StoredNumber<int>(tag, startValue)
 {
-    public readonly int startValue;
-    public readonly string tag;
-
-    public IntPrefs(string tag, int startValue)
-    {
-        this.tag = tag;
-        this.startValue = startValue;
-    }
-
-    /// <summary>Read from the store every time (nothing cached); absent keys read as the start value.</summary>
-    public int Value
-    {
-        get => Prefs.HasKey(tag) ? Prefs.GetInt(tag, startValue) : startValue;
-        set
-        {
-            Prefs.SetInt(tag, value);
-            Prefs.Save();
-        }
-    }
+    protected override int Read(string key, int fallback) => Prefs.GetInt(key, fallback);
+    protected override void Write(string key, int value) => Prefs.SetInt(key, value);
 }

@@ -6,21 +6,8 @@ using Vexa.Engine;
 /// </summary>
 public static class MainThreadTasks
 {
-    public static void Run(Func<Task> routine, string what)
-    {
-        var runtime = Runtime.Current;
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(runtime.Sync);
-        try { Observe(routine(), what, runtime); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
-
-    private static async void Observe(Task task, string what, Runtime runtime)
-    {
-        try { await task; }
-        catch (Exception e) { runtime.Log.Exception(e, what); }
-    }
+    public static void Run(Func<Task> routine, string what) => World.RunTask(routine, what);
 
     /// <summary>Waits this many seconds of real time; the routine resumes on the main thread.</summary>
-    public static Task WaitReal(float seconds) => Runtime.Current.DelayRealTime(seconds);
+    public static Task WaitReal(float seconds) => World.DelayRealTime(seconds);
 }

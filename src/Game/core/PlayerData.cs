@@ -14,68 +14,54 @@ public static class PlayerData
     /// </summary>
     public const int MaxLevel = 1_000_000;
 
-    // The wrappers belong to one preference store; a new engine runtime (a test, a restarted host) gets fresh
-    // ones, so cached switches never leak from one store into another.
-    private static PreferenceStore? _store;
-    private static IntPrefs _currentLevel = null!;
-    private static IntPrefs _coins = null!;
-    private static FloatPrefs _speedUpgrade = null!;
-    private static FloatPrefs _powerUpgrade = null!;
-    private static IntPrefs _speedUpgradeStep = null!;
-    private static IntPrefs _powerUpgradeStep = null!;
-    private static IntPrefs _speedUpgradePrice = null!;
-    private static IntPrefs _powerUpgradePrice = null!;
-    private static IntPrefs _keys = null!;
-    private static BoolPrefs _vibro = null!;
-    private static BoolPrefs _sounds = null!;
-    private static BoolPrefs _unlockUpgrades = null!;
-
-    private static void Ensure()
+    // The twelve wrappers of one preference store, made in this order when the record is first used with that
+    // store: each run's store (and a replay's copy of the record) has its own, so cached switches never leak
+    // from one store into another.
+    private sealed class Record
     {
-        var store = Runtime.Current.Prefs;
-        if (ReferenceEquals(store, _store)) return;
-        _store = store;
-        _currentLevel = new IntPrefs("PlayerCurrentLevel", 0);
-        _coins = new IntPrefs("PlayerCoins", 0);
-        _speedUpgrade = new FloatPrefs("_speedUpgrade", 0f);
-        _powerUpgrade = new FloatPrefs("_powerUpgrade", 0f);
-        _speedUpgradeStep = new IntPrefs("_speedUpgradeStep", 0);
-        _powerUpgradeStep = new IntPrefs("_powerUpgradeStep", 0);
-        _speedUpgradePrice = new IntPrefs("_speedUpgradePrice", 0);
-        _powerUpgradePrice = new IntPrefs("_powerUpgradePrice", 0);
-        _keys = new IntPrefs("_keys", 0);
-        _vibro = new BoolPrefs("_vibro", true);
-        _sounds = new BoolPrefs("_sounds", true);
-        _unlockUpgrades = new BoolPrefs("_unlockUpgrades", false);
+        public readonly IntPrefs _currentLevel = new("PlayerCurrentLevel", 0);
+        public readonly IntPrefs _coins = new("PlayerCoins", 0);
+        public readonly FloatPrefs _speedUpgrade = new("_speedUpgrade", 0f);
+        public readonly FloatPrefs _powerUpgrade = new("_powerUpgrade", 0f);
+        public readonly IntPrefs _speedUpgradeStep = new("_speedUpgradeStep", 0);
+        public readonly IntPrefs _powerUpgradeStep = new("_powerUpgradeStep", 0);
+        public readonly IntPrefs _speedUpgradePrice = new("_speedUpgradePrice", 0);
+        public readonly IntPrefs _powerUpgradePrice = new("_powerUpgradePrice", 0);
+        public readonly IntPrefs _keys = new("_keys", 0);
+        public readonly BoolPrefs _vibro = new("_vibro", true);
+        public readonly BoolPrefs _sounds = new("_sounds", true);
+        public readonly BoolPrefs _unlockUpgrades = new("_unlockUpgrades", false);
     }
+
+    private static Record R => Prefs.Bound<Record>();
 
     public static int CurrentLevel
     {
-        get { Ensure(); return Math.Clamp(_currentLevel.Value, 0, MaxLevel - 1); }
-        set { Ensure(); _currentLevel.Value = Math.Clamp(value, 0, MaxLevel - 1); }
+        get => Math.Clamp(R._currentLevel.Value, 0, MaxLevel - 1);
+        set => R._currentLevel.Value = Math.Clamp(value, 0, MaxLevel - 1);
     }
-    public static int Coins { get { Ensure(); return _coins.Value; } set { Ensure(); _coins.Value = value; } }
-    public static float SpeedUpgrade { get { Ensure(); return _speedUpgrade.Value; } set { Ensure(); _speedUpgrade.Value = value; } }
-    public static float PowerUpgrade { get { Ensure(); return _powerUpgrade.Value; } set { Ensure(); _powerUpgrade.Value = value; } }
-    public static int SpeedUpgradeStep { get { Ensure(); return _speedUpgradeStep.Value; } set { Ensure(); _speedUpgradeStep.Value = value; } }
-    public static int PowerUpgradeStep { get { Ensure(); return _powerUpgradeStep.Value; } set { Ensure(); _powerUpgradeStep.Value = value; } }
-    public static int Keys { get { Ensure(); return _keys.Value; } set { Ensure(); _keys.Value = value; } }
-    public static bool Vibro { get { Ensure(); return _vibro.Value; } set { Ensure(); _vibro.Value = value; } }
-    public static bool Sounds { get { Ensure(); return _sounds.Value; } set { Ensure(); _sounds.Value = value; } }
-    public static bool UnlockUpgrades { get { Ensure(); return _unlockUpgrades.Value; } set { Ensure(); _unlockUpgrades.Value = value; } }
+    public static int Coins { get => R._coins.Value; set => R._coins.Value = value; }
+    public static float SpeedUpgrade { get => R._speedUpgrade.Value; set => R._speedUpgrade.Value = value; }
+    public static float PowerUpgrade { get => R._powerUpgrade.Value; set => R._powerUpgrade.Value = value; }
+    public static int SpeedUpgradeStep { get => R._speedUpgradeStep.Value; set => R._speedUpgradeStep.Value = value; }
+    public static int PowerUpgradeStep { get => R._powerUpgradeStep.Value; set => R._powerUpgradeStep.Value = value; }
+    public static int Keys { get => R._keys.Value; set => R._keys.Value = value; }
+    public static bool Vibro { get => R._vibro.Value; set => R._vibro.Value = value; }
+    public static bool Sounds { get => R._sounds.Value; set => R._sounds.Value = value; }
+    public static bool UnlockUpgrades { get => R._unlockUpgrades.Value; set => R._unlockUpgrades.Value = value; }
 
     /// <summary>Price of the next speed upgrade; a stored 0 is replaced by the authored start price first.</summary>
     public static int SpeedUpgradePrice
     {
-        get { Ensure(); return ReadPrice(_speedUpgradePrice, GameSettings.Upgrade.Speed); }
-        set { Ensure(); _speedUpgradePrice.Value = value; }
+        get => ReadPrice(R._speedUpgradePrice, GameSettings.Upgrade.Speed);
+        set => R._speedUpgradePrice.Value = value;
     }
 
     /// <summary>Price of the next boost upgrade; a stored 0 is replaced by the authored start price first.</summary>
     public static int PowerUpgradePrice
     {
-        get { Ensure(); return ReadPrice(_powerUpgradePrice, GameSettings.Upgrade.Power); }
-        set { Ensure(); _powerUpgradePrice.Value = value; }
+        get => ReadPrice(R._powerUpgradePrice, GameSettings.Upgrade.Power);
+        set => R._powerUpgradePrice.Value = value;
     }
 
     /// <summary>Buys one speed upgrade (the caller takes the coins).</summary>

@@ -34,23 +34,28 @@ public sealed class ConfigController : Component
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false, IncludeFields = true };
 
-    private static Runtime? _run;
-    private static bool _init;
-    private static VideoAds? _videoAds;
+    // The catalogue of the run, shared by every controller of that run.
+    private sealed class RunState
+    {
+        public bool _init;
+        public VideoAds? _videoAds;
+    }
+
+    private static RunState Run => World.State<RunState>();
 
     /// <summary>The catalogue address from the "promotion" settings ("" when none is configured).</summary>
     public static string URL => Settings.CatalogueUrl;
 
     /// <summary>The catalogue of this run, or null until a download succeeded.</summary>
-    public static VideoAds? Catalogue { get { EnsureRun(); return _videoAds; } }
+    public static VideoAds? Catalogue => Run._videoAds;
 
     protected override void Start()
     {
-        EnsureRun();
-        if (_init) return;
-        _init = true;
+        var run = GameObject.Runtime.State.Get<RunState>();
+        if (run._init) return;
+        run._init = true;
         // The rewarded videos play the cached promotion videos too.
-        Runtime.Current.Services.GetOrAdd<IAdCreativeSource>(static () => new PromotionCreativeSource());
+        GameObject.Runtime.Services.GetOrAdd<IAdCreativeSource>(static () => new PromotionCreativeSource());
         if (URL.Length == 0)
         {
             Log.Info("No promotion catalogue address is configured: other games are not shown");
@@ -63,13 +68,13 @@ public sealed class ConfigController : Component
     {
         // A catalogue out on the network waits for the network: fetched the frame the device reports it back.
         // A loopback one (a local server) needs none.
-        var reach = Runtime.Current.Services.Find<IReachability>();
+        var reach = GameObject.Runtime.Services.Find<IReachability>();
         if (reach != null && !reach.IsReachable && !(Uri.TryCreate(URL, UriKind.Absolute, out var u) && PromotionSettings.IsLoopback(u)))
         {
             Log.Info("No network: the promotion catalogue is fetched once it is back");
             yield return new WaitUntil(() => reach.IsReachable);
         }
-        var web = Runtime.Current.Services.Get<IWebRequests>();
+        var web = GameObject.Runtime.Services.Get<IWebRequests>();
         var request = web.GetAsync(URL, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
         var response = request.Result;
@@ -80,9 +85,10 @@ public sealed class ConfigController : Component
         }
         try
         {
-            _videoAds = JsonSerializer.Deserialize<VideoAds>(response.Text, Json) ?? throw new JsonException("the document is empty");
-            Cap(_videoAds);
-            foreach (var ad in _videoAds.ads ?? []) ProcessData(ad);
+            var catalogue = JsonSerializer.Deserialize<VideoAds>(response.Text, Json) ?? throw new JsonException("the document is empty");
+            Cap(catalogue);
+            GameObject.Runtime.State.Get<RunState>()._videoAds = catalogue;
+            foreach (var ad in catalogue.ads ?? []) ProcessData(ad);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -162,7 +168,7 @@ public sealed class ConfigController : Component
     public IEnumerator DownloadVideo(VideoData videoData)
     {
         if (videoData.path == null) yield break;
-        var web = Runtime.Current.Services.Get<IWebRequests>();
+        var web = GameObject.Runtime.Services.Get<IWebRequests>();
         var request = web.DownloadAsync(videoData.v ?? "", videoData.path, MaxVideoBytes, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
         yield return new WaitUntil(() => request.IsCompleted);
         var response = request.Result;
@@ -225,8 +231,7 @@ public sealed class ConfigController : Component
 
     public static VideoData? NextInRotation()
     {
-        EnsureRun();
-        var ads = _videoAds?.ads;
+        var ads = Run._videoAds?.ads;
         if (ads == null || ads.Length == 0) return null;
         return NextOf(ads);
     }
@@ -234,7 +239,7 @@ public sealed class ConfigController : Component
     // Apart from the checks above, so that a frame with no catalogue builds no closure.
     private static VideoData? NextOf(VideoData?[] ads)
     {
-        string own = Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "";
+        string own = AppIdentity.Of(World.Services)?.Identifier ?? "";
         var eligible = ads
             .Where(a => a != null && !string.IsNullOrEmpty(a.id) && !IsOwnEntry(a.id, own) && !string.IsNullOrWhiteSpace(a.url))
             .Select(a => a!)
@@ -268,13 +273,5 @@ public sealed class ConfigController : Component
     }
 
     private static PromotionSettings Settings =>
-        Runtime.Current.Services.Find<IServiceSettings>()?.Section<PromotionSettings>("promotion") ?? new PromotionSettings();
-
-    private static void EnsureRun()
-    {
-        if (ReferenceEquals(_run, Runtime.Current)) return;
-        _run = Runtime.Current;
-        _init = false;
-        _videoAds = null;
-    }
+        World.Services.Find<IServiceSettings>()?.Section<PromotionSettings>("promotion") ?? new PromotionSettings();
 }

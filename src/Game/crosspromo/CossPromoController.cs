@@ -8,8 +8,8 @@ public sealed class CossPromoController : VideoWindowMediator
 
     protected override void Awake()
     {
-        videoWindowView = Runtime.Current.FindFirst<VideoWindowView>();
-        configController ??= Runtime.Current.FindFirst<ConfigController>();
+        videoWindowView = World.FindFirst<VideoWindowView>();
+        configController ??= World.FindFirst<ConfigController>();
         Events.Subscribe<eOnInGameStart>(HideVideo);
         Events.Subscribe<eOnDialogOpen>(() =>
         {

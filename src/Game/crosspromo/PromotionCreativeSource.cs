@@ -22,7 +22,7 @@ public sealed class PromotionCreativeSource : IAdCreativeSource
     {
         var ads = ConfigController.Catalogue?.ads;
         if (ads == null) return [];
-        string own = Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "";
+        string own = AppIdentity.Of(World.Services)?.Identifier ?? "";
         return ads
             .Where(a => a?.path != null && !string.IsNullOrEmpty(a.id) && !ConfigController.IsOwnEntry(a.id, own) && File.Exists(a.path))
             .Select(a => a!)

@@ -26,5 +26,5 @@ public sealed class VideoData
     [JsonIgnore] public string? url => IsAndroid ? m : s;
 
     private static bool IsAndroid =>
-        Runtime.HasCurrent && Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").IsAndroid == true;
+        World.HasRuntime && AppIdentity.Of(World.Services)?.IsAndroid == true;
 }

@@ -7,8 +7,11 @@ using Vexa.Engine;
 /// </summary>
 public class VideoWindowMediator : Component
 {
-    private static Runtime? _run;
-    private static bool _shoulBeHidden;
+    // Shared by every mediator of the run.
+    private sealed class RunState
+    {
+        public bool _shoulBeHidden;
+    }
 
     protected VideoWindowView? videoWindowView;
     public ConfigController? configController;
@@ -16,8 +19,8 @@ public class VideoWindowMediator : Component
     /// <summary>The window has been hidden since the last show request (shared by every mediator of the run).</summary>
     public static bool shoulBeHidden
     {
-        get { EnsureRun(); return _shoulBeHidden; }
-        set { EnsureRun(); _shoulBeHidden = value; }
+        get => World.State<RunState>()._shoulBeHidden;
+        set => World.State<RunState>()._shoulBeHidden = value;
     }
 
     public VideoWindowView? View => videoWindowView;
@@ -48,12 +51,5 @@ public class VideoWindowMediator : Component
         if (shoulBeHidden) yield break;
         var data = configController?.GetRandomData;
         if (data != null) videoWindowView?.Show(data, OnPrepareComplete);
-    }
-
-    private static void EnsureRun()
-    {
-        if (ReferenceEquals(_run, Runtime.Current)) return;
-        _run = Runtime.Current;
-        _shoulBeHidden = false;
     }
 }

@@ -40,8 +40,8 @@ public sealed class VideoWindowView : Component
 
     public void OnPlayClick()
     {
-        Runtime.Current.Services.Find<IAttribution>()?.GetInstance(AttributionService.ApiKey)?.SendEvent("cross_" + _id);
+        GameObject.Runtime.Services.Find<IAttribution>()?.GetInstance(AttributionService.ApiKey)?.SendEvent("cross_" + _id);
         // The link comes from a downloaded document: the opener takes only web and store-page addresses.
-        if (Runtime.Current.Services.Find<IUrlOpener>()?.Open(_url) == true) Log.Info($"Promotion of '{Log.Printable(_id)}' opened {Log.Printable(_url, 200)}");
+        if (GameObject.Runtime.Services.Find<IUrlOpener>()?.Open(_url) == true) Log.Info($"Promotion of '{Log.Printable(_id)}' opened {Log.Printable(_url, 200)}");
     }
 }

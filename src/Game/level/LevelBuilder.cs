@@ -26,16 +26,7 @@ public sealed class LevelBuilder : Component
         float d = anchor.Z;
         foreach (var template in level.LevelSections)
         {
-            var section = World.Instantiate(template, new Vector3(anchor.X, anchor.Y, d), Quaternion.Identity);
-            var box = section.GetComponent<BoxCollider>();
-            if (box == null)
-            {
-                // Without its length measure the section cannot be placed; the next one takes its spot.
-                World.Destroy(section);
-                continue;
-            }
-            d += box.Bounds.Size.Z;
-            box.Enabled = false;
+            d += Measure(World.Instantiate(template, new Vector3(anchor.X, anchor.Y, d), Quaternion.Identity));
         }
 
         var spots = World.FindWithTag(KeySpotTag);
@@ -51,5 +42,24 @@ public sealed class LevelBuilder : Component
         }
 
         if (level.HaveGift) OnBonusLevel?.Invoke();
+    }
+
+    /// <summary>
+    /// The length of a section just laid, read from its measuring box (the box collider on its root), which is then
+    /// switched off: it never collides. A section without one cannot be placed and is destroyed (the next one takes
+    /// its spot): 0. Sections are laid end to end by adding up these lengths.
+    /// </summary>
+    public static float Measure(GameObject? section)
+    {
+        if (section == null) return 0f;
+        var box = section.GetComponent<BoxCollider>();
+        if (box == null)
+        {
+            World.Destroy(section);
+            return 0f;
+        }
+        float length = box.Bounds.Size.Z;
+        box.Enabled = false;
+        return length;
     }
 }

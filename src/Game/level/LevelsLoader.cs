@@ -8,7 +8,7 @@ public sealed class LevelsLoader : Component
         Application.TargetFrameRate = 60;
         Application.ScreenNeverSleep = true;
         // A start-up that already failed (a broken catalogue) has asked the application to quit.
-        if (Runtime.Current.App.QuitRequested) return;
+        if (GameObject.Runtime.App.QuitRequested) return;
         if (World.SceneCount < 2) LoadCurrentLevel();
     }
 

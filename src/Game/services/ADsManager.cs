@@ -11,7 +11,11 @@ public partial class ADsManager : Component
 {
     public delegate void RewardFunc();
 
-    private static ADsManager? _instance;
+    // The live manager of each runtime.
+    private sealed class LiveInstance
+    {
+        public ADsManager? _instance;
+    }
 
     // ---- settings
     /// <summary>Where the ad units come from; null reads the "ads" section of the settings file.</summary>
@@ -39,8 +43,9 @@ public partial class ADsManager : Component
     {
         get
         {
-            var i = _instance;
-            return i != null && i.IsAlive && Runtime.HasCurrent && i.GameObject.Runtime == Runtime.Current ? i : null;
+            if (!World.HasRuntime) return null;
+            var i = World.State<LiveInstance>()._instance;
+            return i != null && i.IsAlive ? i : null;
         }
     }
 
@@ -54,12 +59,12 @@ public partial class ADsManager : Component
 
     protected override void Awake()
     {
-        if (Instance == null) _instance = World.FindFirst<ADsManager>();
+        if (Instance == null) World.State<LiveInstance>()._instance = World.FindFirst<ADsManager>();
     }
 
     protected override void Start()
     {
-        if (Instance == null) _instance = this;
+        if (Instance == null) World.State<LiveInstance>()._instance = this;
         var live = Instance!;
         if (live != this)
         {
@@ -91,7 +96,7 @@ public partial class ADsManager : Component
     private void Connect()
     {
         World.SurviveSceneLoads(GameObject);
-        _sdk = Runtime.Current.Services.Find<IAdMediation>();
+        _sdk = GameObject.Runtime.Services.Find<IAdMediation>();
         if (_sdk == null)
         {
             Log.Error("No rewarded-video service is installed; rewarded videos are off");
@@ -186,7 +191,7 @@ public partial class ADsManager : Component
 
     private void OnShowFailed(string adUnit, string error) => Log.Info($"Rewarded video for {adUnit} was not shown: {error}");
 
-    private static AdSettings ReadSettings() => Runtime.Current.Services.Find<IServiceSettings>()?.Section<AdSettings>("ads") ?? new AdSettings();
+    private AdSettings ReadSettings() => GameObject.Runtime.Services.Find<IServiceSettings>()?.Section<AdSettings>("ads") ?? new AdSettings();
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex AdUnitPattern();

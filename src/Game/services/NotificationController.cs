@@ -8,8 +8,11 @@ using Vexa.Engine;
 /// </summary>
 public sealed class NotificationController : Singleton<NotificationController>
 {
-    private static Runtime? _run;
-    private static DateTime _notificationTime;
+    // The delivery hour of the run, fixed at its first use.
+    private sealed class RunState
+    {
+        public DateTime? _notificationTime;
+    }
 
     public NotificationSettings? NotificationSettings;
     public NotificationChannel defaultNotificationChannel = new();
@@ -19,12 +22,9 @@ public sealed class NotificationController : Singleton<NotificationController>
     {
         get
         {
-            if (!ReferenceEquals(_run, Runtime.Current))
-            {
-                _run = Runtime.Current;
-                _notificationTime = Now.Date.AddHours(20);
-            }
-            return _notificationTime;
+            var run = World.State<RunState>();
+            run._notificationTime ??= Now.Date.AddHours(20);
+            return run._notificationTime.Value;
         }
     }
 
@@ -32,11 +32,11 @@ public sealed class NotificationController : Singleton<NotificationController>
     public static DateTime Now => Clock.GetLocalNow().DateTime;
 
     public static string NotificationsChannelName =>
-        (Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app").Identifier ?? "").Replace(".", "", StringComparison.Ordinal) + "_channel";
+        (AppIdentity.Of(World.Services)?.Identifier ?? "").Replace(".", "", StringComparison.Ordinal) + "_channel";
 
-    private static TimeProvider Clock => Runtime.Current.Services.Find<TimeProvider>() ?? TimeProvider.System;
+    private static TimeProvider Clock => World.Services.Find<TimeProvider>() ?? TimeProvider.System;
 
-    private static ILocalNotifications? Service => Runtime.Current.Services.Find<ILocalNotifications>();
+    private static ILocalNotifications? Service => World.Services.Find<ILocalNotifications>();
 
     protected override void Start() => Init();
 

@@ -6,7 +6,8 @@ public sealed class ReviewManager : Singleton<ReviewManager>
     /// <summary>A phone opens its store app's page; a desktop, which has no store app, the store's web page.</summary>
     public void AskReview()
     {
-        var app = Runtime.Current.Services.Find<IServiceSettings>()?.Section<AppIdentity>("app") ?? new AppIdentity();
-        Runtime.Current.Services.Find<IUrlOpener>()?.Open(app.IsAndroid ? "market://details?id=" + app.Identifier : app.StorePage);
+        var services = GameObject.Runtime.Services;
+        var app = AppIdentity.Of(services) ?? new AppIdentity();
+        services.Find<IUrlOpener>()?.Open(app.IsAndroid ? "market://details?id=" + app.Identifier : app.StorePage);
     }
 }

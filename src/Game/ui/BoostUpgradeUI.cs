@@ -1,24 +1,7 @@
-using Vexa.Events;
-
 /// <summary>The boost upgrade button: each level lengthens every merge boost.</summary>
-public class BoostUpgradeUI : UpgradeButtonUI
+public class BoostUpgradeUI : UpgradeTrackUI<eOnUpgradeTime>
 {
-    public override int UpgradePrice() => PlayerData.PowerUpgradePrice;
-
-    public override void UpgradeByPrice()
-    {
-        base.UpgradeByPrice();
-        int price = PlayerData.PowerUpgradePrice;
-        PlayerData.UpgradePower();
-        Pay(price);
-        Events.SetEvent<eOnUpgradeTime>();
-    }
-
-    public override void UpgradeByAds()
-    {
-        PlayerData.UpgradePower();
-        Events.SetEvent<eOnUpgradeTime>();
-    }
-
-    public override int UpgradeLevel() => PlayerData.PowerUpgradeStep;
+    protected override int TrackPrice => PlayerData.PowerUpgradePrice;
+    protected override int TrackStep => PlayerData.PowerUpgradeStep;
+    protected override void RaiseTrack() => PlayerData.UpgradePower();
 }

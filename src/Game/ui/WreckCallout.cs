@@ -13,8 +13,18 @@ public class WreckCallout : Component
     public Text? label;
     /// <summary>Seconds from the wreck to the card.</summary>
     public float cardDelay = 0.9f;
-    /// <summary>A vehicle this far under the start of the road fell off it.</summary>
-    public float fallDepth = 3f;
+    /// <summary>A vehicle this far under the start of the road fell off it (see <see cref="FellOffRoad"/>).</summary>
+    public float fallDepth = FallDepth;
+
+    /// <summary>
+    /// No road surface lies under height 0, and a pit's death zone begins 1 under the road's edge: a vehicle
+    /// deeper than this has left the road.
+    /// </summary>
+    public const float FallDepth = 1f;
+
+    /// <summary>Whether a crashed vehicle went down off the road rather than being wrecked on it.</summary>
+    public static bool FellOffRoad(Vehicle? vehicle, float depth = FallDepth) =>
+        vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.Position.Y < -depth;
 
     private double _crashAt = double.NegativeInfinity;
     private bool _finished;
@@ -41,7 +51,7 @@ public class WreckCallout : Component
         card?.SetActive(false);
         if (label != null)
         {
-            bool fell = _player != null && !_player.IsDestroyed && _player.Transform.Position.Y < -fallDepth;
+            bool fell = FellOffRoad(_player, fallDepth);
             label.Content = fell ? "WIPEOUT!" : "WRECKED!";
             label.GameObject.SetActive(true);
         }

@@ -60,13 +60,19 @@ public class Vehicle : Component
     public int Type { get => _type; set => _type = value; }
     public int Rate { get => _rate; set => _rate = value; }
 
-    /// <summary>The road centre line followed; every set announces the change, even to the same value.</summary>
+    /// <summary>
+    /// The road centre line followed; every set announces the change, even to the same value. The target and the
+    /// road point are taken from the new line at once: a trigger sets the line inside a physics step, and further
+    /// steps of the same frame would otherwise clamp the body toward a point of the old line, far behind it.
+    /// </summary>
     public PathSpline? Path
     {
         get => _path;
         set
         {
+            bool changed = _path != value;
             _path = value;
+            if (changed && _rigidbody != null) UpdateTarget();
             Events.SetEvent(new eOnVehicleUpdatePath { Car = this });
         }
     }

@@ -134,11 +134,14 @@ public sealed class RoutineTests
         var starter = new GameObject("s").AddComponent<Owner>();
         starter.StartRoutine(Kick());
         IEnumerator Kick() { yield return null; Run(); }
-        var limit = DateTime.UtcNow.AddSeconds(5);
+        // The delay's timer fires on the thread pool, which tests running beside this one can keep busy for a while.
+        var limit = DateTime.UtcNow.AddSeconds(30);
         while (!done && DateTime.UtcNow < limit) { f.Frames(1); Thread.Sleep(1); }
         Assert.True(done);
         Assert.Equal(mainThread, resumedThread);
-        Assert.True(resumedFrame > 1);
+        // Resumed by a frame's pump: usually a later frame's, or the very frame that started it when the thread was held
+        // up longer than the delay between starting it and the pump.
+        Assert.True(resumedFrame >= 1, $"resumed at frame {resumedFrame}");
         _ = o;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vexa.Content;
+using Vexa.Content.Autoplay;
 using Vexa.Content.Finish;
 using Vexa.Content.Vehicles;
 using Vexa.Engine;
@@ -41,6 +43,23 @@ public sealed class RaceRunTests
         f.Check("won through the finish ring", () => journal is ["finish 0", .., "done"] && journal.Contains("ring"), () => string.Join(",", journal));
         f.Check("frozen at the end", () => car._rigidbody.IsKinematic);
         f.Check("landed upright", () => car.Transform.Up.Y > 0.8f, () => $"up {car.Transform.Up}");
+    }
+
+    [Theory]
+    // At a window's slower frame rate several physics steps run between two frames; the first level is raced
+    // to its end by a player who never steers.
+    [InlineData(1, 24)]
+    public void A_player_who_never_steers_reaches_the_finish_of_the_first_level_at_a_windows_frame_rate(int seed, int fps)
+    {
+        using var f = new HeadlessFixture(seed, withContent: true);
+        var report = AutoplayContent.Attach(f.Runtime, autopilot: true, levels: 0, seed: seed, steer: false);
+        report.Output = TextWriter.Null;
+        // Frame times wander by a fifth either way, as a window's do (seeded, so the run replays).
+        var wander = new Random(seed);
+        f.Runtime.FrameTimeSource = _ => (float)(1.0 / fps * (0.8 + 0.4 * wander.NextDouble()));
+        f.LoadScene(ContentRegistry.FirstScene);
+        f.UntilStep("the first level ends", () => report.ResultsWritten >= 1, fps * 120);
+        f.Check("it ended at the finish line", () => report.Lines[0].EndsWith(" end=finish", StringComparison.Ordinal), () => report.Lines[0]);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class TrafficSceneTests
                 }
                 End = z;
                 F.Object("Beyond", new Vector3(0f, -0.5f, z + 100f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 200f));
-                Layout = TrafficScene.Build(F.Runtime);
+                Layout = TrafficScene.Build();
                 if (withPlayer) Player = F.Runtime.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 5f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
                 return 0;
             });

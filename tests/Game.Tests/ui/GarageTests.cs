@@ -90,7 +90,7 @@ public sealed class GarageTests : IDisposable
         OpenGarage();
         var button = ButtonAt(UINames.RandomCoins);
         Assert.Equal(usable, button.Interactable);
-        Assert.Equal("600", button.Transform.FindDeep("Label")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("600", button.Transform.FindDeep(UINames.ButtonLabel)!.GameObject.GetComponent<Text>()!.Content);
         if (!usable) return;
 
         _r.Tap($"{Garage}/Card/Face/{UINames.RandomCoins}");

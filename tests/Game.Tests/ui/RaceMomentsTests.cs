@@ -119,7 +119,7 @@ public sealed class RaceMomentsTests
         f.Step("start", () => ui.OnStartLevel());
         f.FramesStep("race", 30);
         var fail = ui.levelFail!;
-        var card = fail.Transform.Find("Card")!.GameObject;
+        var card = fail.Transform.Find(UINames.Card)!.GameObject;
         var label = fail.Transform.Find(UINames.WreckLabel)!.GameObject;
         f.Step(wreck ? "crash" : "lose the race", () => { if (wreck) Bus.SetEvent<eOnCrashPlayer>(); else Bus.SetEvent<eOnLevelFail>(); });
         f.FramesStep("the same frame ends", 1);

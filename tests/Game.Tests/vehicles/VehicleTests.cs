@@ -98,6 +98,29 @@ public sealed class VehicleTests
     }
 
     [Fact]
+    public void A_new_line_set_between_two_steps_of_one_frame_clamps_toward_itself_not_toward_the_old_one()
+    {
+        using var rig = new VehicleRig();
+        // The last line the vehicle followed ends far behind it; the new one runs right under it.
+        var old = rig.F.Build(() => { var p = rig.F.Object("Old").AddComponent<PathSpline>(); p.SetPoints([new(0f, 0f, 0f), new(0f, 0f, 20f), new(0f, 0f, 40f)]); return p; });
+        var next = rig.F.Build(() => { var p = rig.F.Object("Next").AddComponent<PathSpline>(); p.SetPoints([new(0f, 0f, 290f), new(0f, 0f, 340f), new(0f, 0f, 390f)]); return p; });
+        var v = rig.BuildModel<Vehicle>(new Vector3(0f, 0f, 30f), m => { m.gravity = 0f; m._path = old; });
+        rig.F.Frames(1);
+        v.Path = null;
+        v.Transform.Position = new Vector3(1f, 0f, 300f);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        v.EnablePhysics = true;
+        // A trigger hands the line over inside a step; a slow frame runs more steps before the next frame.
+        v.Path = next;
+        rig.F.Host.FrameTime = 3f * Dt;
+        rig.F.Frames(1);
+        var body = v._rigidbody;
+        Assert.True(MathF.Abs(body.Position.X - 1f) < 0.01f && body.Velocity.Length() < 0.01f, $"thrown to {body.Position} at {body.Velocity}");
+        Assert.Equal(300f, v.PathPoint.Z, 1);
+    }
+
+    [Fact]
     public void With_a_path_the_push_runs_along_the_roads_right_axis()
     {
         using var rig = new VehicleRig();
@@ -403,3 +426,4 @@ public sealed class VehicleTests
         Assert.Single(rig.F.ErrorLines);
     }
 }
+

@@ -32,7 +32,7 @@ public static class LevelBar
         cells.AddComponent<CellRow>(r => r.maxSpacing = 130f);
 
         // The first cell is a copy of the template too, so that the bar can copy it for the other levels.
-        var runtime = Runtime.Current;
+        var runtime = bar.Runtime;
         if (!runtime.Templates.TryGet(CellTemplate, out var template)) template = runtime.Templates.Register(CellTemplate, BuildCell);
         var first = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity, cells.Transform);
         return bar.AddComponent<LevelsBarUI>(b =>

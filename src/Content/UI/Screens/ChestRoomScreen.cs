@@ -19,7 +19,7 @@ public static class ChestRoomScreen
         var screen = Fill(UINames.ChestRoom, root);
         var dialog = screen.AddComponent<ChestDialog>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.92f));
-        var card = CardPanel("Card", screen, new Vector2(0, -10), new Vector2(980, 1700));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, -10), new Vector2(980, 1700));
         Ribbon(card, "CHEST ROOM", Orange);
 
         // The best prize, shown in advance: a hat, or a pile of coins once every hat is opened.

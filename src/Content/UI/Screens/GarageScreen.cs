@@ -20,7 +20,7 @@ public static class GarageScreen
         var screen = Fill(UINames.Garage, root);
         var dialog = screen.AddComponent<SkinsDialog>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        var card = CardPanel("Card", screen, new Vector2(0, -20), new Vector2(980, 1680));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, -20), new Vector2(980, 1680));
         Ribbon(card, "GARAGE", Purple);
         RoundButton(UINames.CloseButton, card, TopRight, new Vector2(-90, -200), 120, Red, UIIcons.Close, ui.OnGarageExit);
         CoinPill("Coins", card, TopLeft, new Vector2(210, -200), 320).AddComponent<CoinsToTextUI>();
@@ -51,7 +51,7 @@ public static class GarageScreen
         // A random locked hat: for coins (the price rises with every purchase) or for a video.
         Label("RandomCaption", card, "RANDOM HAT", 52, Bottom, new Vector2(0, 320), new Vector2(700, 70), Gold, outline: Ink);
         var coins = ChunkyButton(UINames.RandomCoins, card, Bottom, new Vector2(-225, 170), new Vector2(410, 170), Orange, "500", 72, null, UIIcons.Coin);
-        var price = coins.Transform.FindDeep("Label")!.GameObject.GetComponent<Text>();
+        var price = coins.Transform.FindDeep(UINames.ButtonLabel)!.GameObject.GetComponent<Text>();
         var buy = coins.GameObject.AddComponent<RandomOpenButton>(r => r.priceView = price);
         buy.OnBought.AddListener(() => dialog.OnOpenRandome(true));
         var video = ChunkyButton(UINames.RandomVideo, card, Bottom, new Vector2(225, 170), new Vector2(410, 170), Blue, "FREE", 72, null, UIIcons.Play);

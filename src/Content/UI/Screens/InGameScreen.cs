@@ -18,7 +18,7 @@ public static class InGameScreen
         dialog.merdgeFX = MergeFlash(screen);
 
         RoundButton(UINames.RestartButton, screen, TopLeft, new Vector2(110, -120), 116, Slate, UIIcons.Restart, ui.OnRestartLevel);
-        CoinPill("LevelCoins", screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
+        CoinPill(UINames.LevelCoins, screen, TopRight, new Vector2(-200, -120)).AddComponent<CoinsToTextUI>(c => c.levelOnly = true);
         Hud(screen);
 
         // The tutorial hint goes away at the first steering input; it sits high, over the road ahead, clear of the car
@@ -47,7 +47,7 @@ public static class InGameScreen
     private static void Hud(GameObject screen)
     {
         Vexa.Content.UI.Hud.RaceProgressBar.Build(screen, new Vector2(0, -270));
-        var pill = screen.Transform.Find("LevelCoins")!.GameObject;
+        var pill = screen.Transform.Find(UINames.LevelCoins)!.GameObject;
         var pop = new AnimationClip("pop").Scale(pill.Transform, KeyInterpolation.Smooth,
             (0f, new Vector3(1f)), (0.08f, new Vector3(1.18f)), (0.25f, new Vector3(1f)));
         var player = pill.AddComponent<AnimationPlayer>(a => a.AddClip(pop));

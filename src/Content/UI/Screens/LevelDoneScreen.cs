@@ -26,7 +26,7 @@ public static class LevelDoneScreen
             });
         });
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 1280));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, 40), new Vector2(920, 1280));
         Ribbon(card, "LEVEL COMPLETE!", Green);
 
         LevelCaption(card);

@@ -12,7 +12,7 @@ public static class LevelFailScreen
         var screen = Fill(UINames.LevelFail, root);
         var skip = screen.AddComponent<SkipEvent>();
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 980));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, 40), new Vector2(920, 980));
         Ribbon(card, "LEVEL FAILED", Red);
 
         LevelDoneScreen.LevelCaption(card);

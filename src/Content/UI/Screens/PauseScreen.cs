@@ -14,7 +14,7 @@ public static class PauseScreen
         var screen = Fill(UINames.Pause, root);
         menu.card = screen;
         Backdrop(screen);
-        var card = CardPanel("Card", screen, new Vector2(0, 40), new Vector2(920, 900));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, 40), new Vector2(920, 900));
         Ribbon(card, "PAUSED", Blue);
         var resume = ChunkyButton(UINames.ResumeButton, card, Top, new Vector2(0, -330), new Vector2(700, 170), Green, "RESUME", 80, menu.Resume, UIIcons.Play);
         resume.GameObject.AddComponent<KeyShortcut>(k => k.role = KeyRole.Main | KeyRole.Back);

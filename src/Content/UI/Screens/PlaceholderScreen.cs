@@ -11,7 +11,7 @@ public static class PlaceholderScreen
     {
         var screen = Fill(name, root);
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1100));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, 0), new Vector2(920, 1100));
         Ribbon(card, title, color);
         var disc = Centered("Disc", card, Center, new Vector2(0, 150), new Vector2(340));
         Paint(disc, Shade(color, 0.55f), 170);

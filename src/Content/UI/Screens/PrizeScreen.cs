@@ -13,7 +13,7 @@ public static class PrizeScreen
         var screen = Fill(UINames.GetPrize, root);
         var prize = screen.AddComponent<UpgradeSkin>();
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        var card = CardPanel("Card", screen, new Vector2(0, 0), new Vector2(920, 1220));
+        var card = CardPanel(UINames.Card, screen, new Vector2(0, 0), new Vector2(920, 1220));
         Ribbon(card, "NEW HAT!", Green);
         var rays = Centered("Rays", card, Top, new Vector2(0, -530), new Vector2(760));
         Paint(rays, Gold.WithAlpha(0.7f), sprite: RoomIcons.Rays);

@@ -23,7 +23,7 @@ public static class RaceMoments
     public static void AddWreckCallout(GameObject root, GameObject? failScreen)
     {
         if (failScreen == null) return;
-        var card = failScreen.Transform.Find("Card")?.GameObject;
+        var card = failScreen.Transform.Find(UINames.Card)?.GameObject;
         var wreck = Centered(UINames.WreckLabel, failScreen, Center, new Vector2(0, 200), new Vector2(1000, 300));
         var text = Label(wreck, "WRECKED!", 190, Red, outline: Ink);
         Pop(wreck, 1.3f);

@@ -12,7 +12,7 @@ public static class SettingsScreen
         var dialog = Fill(UINames.SettingsDialog, startScreen);
         dialog.AddComponent<EventsDialog>();
         Backdrop(dialog);
-        var card = CardPanel("Card", dialog, new Vector2(0, 80), new Vector2(900, 1040));
+        var card = CardPanel(UINames.Card, dialog, new Vector2(0, 80), new Vector2(900, 1040));
         Ribbon(card, "SETTINGS", Blue);
         Label("HowTo", card, "HOW TO PLAY", 60, Top, new Vector2(0, -230), new Vector2(800, 80), Gold, outline: Ink);
         Label("Rules", card,

@@ -76,7 +76,7 @@ public static class StartScreen
     private static void SoundControl(GameObject parent, Vector2 anchor, Vector2 position)
     {
         var button = RoundButton(UINames.SoundButton, parent, anchor, position, 124, Slate, UIIcons.Speaker, null);
-        var face = button.GameObject.Transform.Find("Face")!.GameObject;
+        var face = button.GameObject.Transform.Find(UINames.ButtonFace)!.GameObject;
         var mark = Icon("SoundOff", face, UIIcons.Slash, Center, Vector2.Zero, 104, Red).GameObject;
         button.GameObject.AddComponent<SoundButton>(s => s.lockSound = mark);
     }
