@@ -167,9 +167,16 @@ public sealed class AppOptions
         return true;
     }
 
-    /// <summary>$XDG_DATA_HOME/vexa-racer, or ~/.local/share/vexa-racer.</summary>
+    /// <summary>
+    /// $XDG_DATA_HOME/vexa-racer, or ~/.local/share/vexa-racer; on Windows %LOCALAPPDATA%\vexa-racer, on macOS
+    /// ~/Library/Application Support/vexa-racer.
+    /// </summary>
     public static string DefaultDataDir()
     {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "vexa-racer");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "vexa-racer");
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg

@@ -98,6 +98,10 @@ var window = new WindowHost(runtime, new WindowHostOptions
     ScreenshotEvery = options.ScreenshotEvery,
     ScreenshotDirectory = options.ScreenshotDir,
     FirstScene = scene,
+    // The player's window opens where and as it was left; a size given on the command line wins.
+    RememberPlacement = true,
+    UseSavedSize = !options.SizeGiven,
+    IconPath = Path.Combine(AppContext.BaseDirectory, "Data", "vexa-racer.png"),
     Opened = startup == null ? null : startup.WindowOpened,
     StopWhen = startup == null ? null : startup.AfterFrame,
 });

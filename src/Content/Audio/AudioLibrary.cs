@@ -61,6 +61,7 @@ public static class AudioLibrary
         sounds.Transform.SetParent(go.Transform, false);
         var soundSource = sounds.AddComponent<AudioSource>(s => s.Volume = 0.8f);
         var tracks = MusicTracks.ForScene(scene).Select(Music).ToArray();
+        go.AddComponent<SoundVolumes>(v => { v.musicSource = musicSource; v.effectsSource = soundSource; });
         return go.AddComponent<AudioManager>(m =>
         {
             m.musikSource = musicSource;

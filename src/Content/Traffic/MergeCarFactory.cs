@@ -25,6 +25,8 @@ public static class MergeCarFactory
         public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
         public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();
         public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
+        public Material MarkPaint { get; } = new(Color.White) { Name = "KindMark", Unlit = true };
+        public Mesh? Mark { get; set; }
 
         private readonly Dictionary<(RoofLoad, int), Mesh> _roofs = new();
 
@@ -39,8 +41,12 @@ public static class MergeCarFactory
         }
     }
 
-    public static GameObject Build(string name, Views views, Color glow, RoofLoad roof = RoofLoad.None)
+    /// <summary>Length of the kind's shape mark on the pad behind the car (shown with the colour aid on).</summary>
+    public const float RoadMarkSize = 1.5f;
+
+    public static GameObject Build(string name, Views views, int kind, RoofLoad roof = RoofLoad.None)
     {
+        var glow = KindPalette.Usual[kind];
         var specs = views.Specs;
         var root = new GameObject(name);
         root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = specs.Min(s => s.Mass); });
@@ -52,6 +58,8 @@ public static class MergeCarFactory
         });
 
         var glowMaterial = new Material(glow) { Name = "MergeGlow", Unlit = true };
+        var markMesh = views.Mark ??= KindPalette.RoadMark(kind, RoadMarkSize);
+        var marks = new List<GameObject>();
         var rates = new GameObject[specs.Count];
         for (int i = 0; i < specs.Count; i++)
         {
@@ -75,6 +83,10 @@ public static class MergeCarFactory
                 r.Mesh = views.Plates[i];
                 r.Material = glowMaterial;
             });
+            // The kind's shape on the road just behind the car, where a driver coming up from behind sees it.
+            var mark = Parts.Child(view, "KindMark", new Vector3(0f, 0.06f, -(spec.Length * 0.5f + RoadMarkSize * 0.5f + 0.2f)));
+            mark.AddComponent<MeshRenderer>(r => { r.Mesh = markMesh; r.Material = views.MarkPaint; });
+            marks.Add(mark);
             var sensor = Parts.Child(view, "BodySensor", Vector3.Zero);
             sensor.AddComponent<BoxCollider>(c =>
             {
@@ -102,6 +114,7 @@ public static class MergeCarFactory
         var fx = Parts.Burst(root, "MergeFX", new Vector3(0f, 1f, 0f), glow, count: 90, speed: 9f, lifetime: 1f, size: 0.5f,
             coneAngle: 80f, radius: 1.2f, playOnEnable: false);
 
+        root.AddComponent<KindLook>(k => { k.kind = kind; k.materials = [glowMaterial]; k.shapes = marks.ToArray(); });
         root.AddComponent<TrafficMergedVehicle>(m =>
         {
             m.vehicleRates = rates;

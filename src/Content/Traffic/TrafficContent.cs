@@ -26,8 +26,8 @@ public static class TrafficContent
     public static readonly IReadOnlyList<IReadOnlyList<VehicleModelPlan>> MergeCarTypes =
         [VehicleModels.Player, VehicleModels.Opponent];
 
-    /// <summary>Glow under the merge cars of each type: the colours of the racers' markers.</summary>
-    public static readonly IReadOnlyList<Color> MergeCarGlow = [Color.FromHex("#3CE07A"), Color.FromHex("#FF5A3C")];
+    /// <summary>Glow under the merge cars of each type: the colours of the racers' markers (the colour aid repaints both).</summary>
+    public static IReadOnlyList<Color> MergeCarGlow => KindPalette.Usual;
 
     public static string MergeCarName(int type) => $"{MergeCarPrefix}{type}";
 
@@ -54,8 +54,8 @@ public static class TrafficContent
                 var load = roof;
                 runtime.Templates.Register(MergeCarName(type, load), () =>
                     UI.Hud.RacerLabels.DressMergeCar(
-                        MergeCarFactory.Build(MergeCarName(type, load), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), MergeCarGlow[type], load),
-                        MergeCarTypes[type], MergeCarGlow[type]));
+                        MergeCarFactory.Build(MergeCarName(type, load), views ??= new MergeCarFactory.Views(MergeCarTypes[type]), type, load),
+                        MergeCarTypes[type], type));
             }
         }
     }

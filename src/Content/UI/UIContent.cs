@@ -75,8 +75,9 @@ public static class UIContent
         // The steering surface covers the screen beneath the screens' canvas: pointers that no control
         // takes (all of them during the race) reach it.
         var root = new GameObject(UINames.Root);
-        // Expand: the portrait reference layout fits any window from tall portrait to wide landscape.
-        root.AddComponent<Canvas>(c => { c.SortOrder = 10; c.ScaleMode = CanvasScaleMode.Expand; });
+        // The portrait reference layout fits any window from tall portrait to wide landscape, at the player's interface size.
+        root.AddComponent<Canvas>(c => { c.SortOrder = 10; c.ScaleMode = CanvasScaleMode.Interface; });
+        root.AddComponent<InterfaceSize>();
         var ui = root.AddComponent<UIManager>();
         Vexa.Content.Vehicles.SteeringSurface.Build(root.Transform, sortOrder: 5);
 

@@ -39,6 +39,9 @@ public static class UIIcons
     /// <summary>A stopwatch (the boost upgrade: a longer boost).</summary>
     public static Sprite Timer => Get("timer", p => White(TimerSdf(p)));
     /// <summary>A thin ring, for countdowns drawn as a radial fill.</summary>
+    /// <summary>The shapes that tell the vehicle kinds apart with the colour aid on: a disc and a triangle.</summary>
+    public static Sprite KindDisc => Get("kind-disc", p => White(Circle(p, 0.78f)));
+    public static Sprite KindTriangle => Get("kind-triangle", p => White(Polygon(p, [new(0f, 0.86f), new(0.86f, -0.62f), new(-0.86f, -0.62f)]) - 0.04f));
     public static Sprite Ring => Get("ring", p => White(MathF.Abs(Circle(p, 0.86f)) - 0.1f));
     /// <summary>A soft white glow falling off toward the edges (flashes, highlights).</summary>
     public static Sprite Glow => Get("glow", p =>

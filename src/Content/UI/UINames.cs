@@ -31,6 +31,15 @@ public static class UINames
     public const string BoostUpgrade = "BoostUpgrade";
     public const string SettingsDialog = "SettingsDialog";
     public const string GhostSwitch = "GhostSwitch";
+    public const string MusicSlider = "MusicSlider";
+    public const string EffectsSlider = "EffectsSlider";
+    public const string InterfaceSizeSlider = "InterfaceSizeSlider";
+    public const string FullScreenSwitch = "FullScreenSwitch";
+    public const string VibrationSwitch = "VibrationSwitch";
+    public const string ReducedMotionSwitch = "ReducedMotionSwitch";
+    public const string ColourAidSwitch = "ColourAidSwitch";
+    public const string HowToPlayButton = "HowToPlayButton";
+    public const string HowToPlayPanel = "HowToPlay";
     public const string RateButton = "RateButton";
 
     // Promotion window (the window itself is the screen named Promotion, and its tap target).

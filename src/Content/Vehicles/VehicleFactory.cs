@@ -44,7 +44,7 @@ public static class VehicleFactory
 
         var services = new GameObject(ServicesName);
         services.Transform.SetParent(root.Transform, false);
-        var number = BuildNumber(specs[0], isPlayer ? Color.FromHex("#3CE07A") : Color.FromHex("#FF5A3C"));
+        var number = BuildNumber(specs[0], isPlayer ? 0 : 1);
         number.Transform.SetParent(services.Transform, false);
 
         var boost = BuildBoostFX();
@@ -322,16 +322,18 @@ public static class VehicleFactory
     }
 
     /// <summary>A floating diamond over the racer, shown from the level start.</summary>
-    private static GameObject BuildNumber(VehicleModelPlan first, Color color)
+    private static GameObject BuildNumber(VehicleModelPlan first, int kind)
     {
+        var material = new Material(KindPalette.Usual[kind]) { Name = "Number", Unlit = true };
         var marker = new GameObject(NumberName);
         marker.Transform.LocalPosition = new Vector3(0f, first.Top + 1.2f, 0f);
         marker.Transform.LocalRotation = Quat.Euler(45f, 0f, 45f);
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Box(0.45f);
-            r.Material = new Material(color) { Name = "Number", Unlit = true };
+            r.Material = material;
         });
+        marker.AddComponent<KindLook>(k => { k.kind = kind; k.materials = [material]; });
         marker.SetActive(false);
         return marker;
     }

@@ -24,4 +24,14 @@ public sealed class AppSettings
     public bool FastForwardShown { get; set; }
     public bool QuitRequested { get; set; }
     public int QuitCode { get; set; }
+
+    /// <summary>
+    /// Told when the player closes the window, before the game ends: content leaves a running race the way its own
+    /// quit does, so that what the player earned is kept the same way. A scene load asked for here is completed
+    /// before the game ends.
+    /// </summary>
+    public event Action? Closing;
+
+    /// <summary>Tells every <see cref="Closing"/> listener (the window host, or a test standing in for it).</summary>
+    public void NotifyClosing() => Closing?.Invoke();
 }

@@ -148,6 +148,13 @@ public sealed class Transform
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 
+    /// <summary>True when this is <paramref name="ancestor"/> or lies anywhere below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == ancestor) return true;
+        return false;
+    }
+
     internal void DetachForDestroy()
     {
         _parent?._children.Remove(this);

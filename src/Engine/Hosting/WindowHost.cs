@@ -33,6 +33,15 @@ public sealed class WindowHostOptions
     public IAudioOutput? AudioOutput { get; init; }
     /// <summary>Ticks every frame by one 1/60 s step whatever the real frame time, so a run replays exactly.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>
+    /// Opens the window as it was when the game last closed (full screen or not, the windowed place; the size only
+    /// with <see cref="UseSavedSize"/>) and stores it again at close; F11 switches full screen.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+    /// <summary>With <see cref="RememberPlacement"/>: the stored size wins over <see cref="Width"/> and <see cref="Height"/>.</summary>
+    public bool UseSavedSize { get; init; }
+    /// <summary>A PNG shown as the window's icon.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>Takes one drawn frame: <paramref name="rgba"/> holds <paramref name="width"/> x <paramref name="height"/> pixels, top row first.</summary>
@@ -76,6 +85,9 @@ public sealed class WindowHost
     private ScreenKeepAwake? _awake;
     private readonly WindowPauseWatch _pause = new();
     private long _frames;
+    private bool _isFullScreen;
+    private WindowPlacement? _windowed;
+    private string? _pendingShot;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -149,7 +161,10 @@ public sealed class WindowHost
         // The first scene is built on a worker thread while the window opens here. Components read the device services
         // as they wake, so the build starts once the sound device and the services are in.
         _sys.Drawn = true;
-        _sys.ScreenWidth = _options.Width; _sys.ScreenHeight = _options.Height;
+        _sys.FullScreen = _options.Fullscreen || (_options.RememberPlacement && WindowPlacement.ReadMode(_runtime.Prefs));
+        if (_options.RememberPlacement) _windowed = WindowPlacement.Read(_runtime.Prefs);
+        var (width, height) = _options.UseSavedSize && _windowed is { } saved ? (saved.Width, saved.Height) : (_options.Width, _options.Height);
+        _sys.ScreenWidth = width; _sys.ScreenHeight = height;
         using var servicesIn = new ManualResetEventSlim();
         Thread? builder = null;
         Exception? fault = null;
@@ -203,32 +218,30 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow; // shown once its first picture is drawn
         if (_options.VSync && _options.CaptureFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        int width = _sys.ScreenWidth, height = _sys.ScreenHeight;
+        Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"error: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run under a virtual screen (xvfb-run) or pass --headless");
             return false;
         }
-        Raylib.SetWindowMinSize(160, 240);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         int m = Raylib.GetCurrentMonitor();
-        if (_options.Fullscreen)
+        // A window taller or wider than the screen would hide its bottom row of buttons.
+        var (fw, fh) = FitToScreen(width, height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (fw != width || fh != height)
         {
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(fw, fh);
+            var mp = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)mp.X + (Raylib.GetMonitorWidth(m) - fw) / 2, (int)mp.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - fh) / 2));
+            _runtime.Log.Info($"Window size {width}x{height} is larger than the screen; opened at {fw}x{fh}");
         }
-        else
-        {
-            // A window taller or wider than the screen would hide its bottom row of buttons.
-            var (fw, fh) = FitToScreen(_options.Width, _options.Height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            if (fw != _options.Width || fh != _options.Height)
-            {
-                Raylib.SetWindowSize(fw, fh);
-                var mp = Raylib.GetMonitorPosition(m);
-                Raylib.SetWindowPosition((int)mp.X + (Raylib.GetMonitorWidth(m) - fw) / 2, (int)mp.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - fh) / 2));
-                _runtime.Log.Info($"Window size {_options.Width}x{_options.Height} is larger than the screen; opened at {fw}x{fh}");
-            }
-        }
+        else if (_windowed is { } place && OnSomeMonitor(place))
+            Raylib.SetWindowPosition(place.X, place.Y);
+        _windowed = CurrentPlace();
+        if (_sys.FullScreen) ApplyFullScreen(true);
         _renderer = new RaylibRenderer(_runtime.Log);
         _ui = new RaylibUIRenderer(_renderer.Gpu, _runtime.Log, _fonts);
         _awake = ScreenKeepAwake.TryCreate();
@@ -285,6 +298,7 @@ public sealed class WindowHost
 
     private void Close()
     {
+        if (_options.RememberPlacement && _windowed is { } place) WindowPlacement.Save(_runtime.Prefs, place, _isFullScreen);
         if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
@@ -310,7 +324,12 @@ public sealed class WindowHost
             bool closed = false;
             while (true)
             {
-                if (Raylib.WindowShouldClose()) { closed = true; break; }
+                if (Raylib.WindowShouldClose())
+                {
+                    closed = true;
+                    LeaveOnClose();
+                    break;
+                }
                 if (_runtime.App.QuitRequested) break;
                 ReportApplicationPause();
                 if (_runtime.App.TargetFrameRate != fps)
@@ -345,6 +364,7 @@ public sealed class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
         _input.Poll(_sys.Input, h);
+        DesktopKeys();
         float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
         _runtime.Tick(dt);
@@ -405,13 +425,16 @@ public sealed class WindowHost
         _renderer.RenderScreen(_sys, w, h);
         _ui!.Render(_sys, h);
         if (capture && _options.CaptureFrames != null) Capture(_options.CaptureFrames);
-        if (shot != null || shot2 != null)
+        string? playerShot = _pendingShot;
+        _pendingShot = null;
+        if (shot != null || shot2 != null || playerShot != null)
         {
             // Read the back buffer before it is presented, once every batched draw has been flushed.
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             if (shot != null) Save(img, shot);
             if (shot2 != null) Save(img, shot2);
+            if (playerShot != null && Save(img, playerShot)) _runtime.Log.Info($"Screenshot saved: {playerShot}");
             Raylib.UnloadImage(img);
         }
         if (!_shown)
@@ -435,18 +458,119 @@ public sealed class WindowHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    private void Save(Raylib_cs.Image img, string path)
+    private bool Save(Raylib_cs.Image img, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(img, full)) _runtime.Log.Error($"Screenshot {full} could not be written");
+            if (Raylib.ExportImage(img, full)) return true;
+            _runtime.Log.Error($"Screenshot {full} could not be written");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _runtime.Log.Error($"Screenshot {path} could not be written: {e.Message}");
         }
+        return false;
+    }
+
+    /// <summary>
+    /// The desktop's own keys, before the frame reads its input: F11 switches full screen (and the setting with it),
+    /// F12 asks for a screenshot of this frame in the pictures folder. A change of <see cref="Screen.FullScreen"/> made
+    /// by the game (its settings card) is applied here too, and the windowed place is kept for the next run.
+    /// </summary>
+    private void DesktopKeys()
+    {
+        if (Pressed(Key.F11))
+        {
+            _sys.FullScreen = !_sys.FullScreen;
+            if (_options.RememberPlacement) WindowPlacement.SaveMode(_runtime.Prefs, _sys.FullScreen);
+        }
+        if (_sys.FullScreen != _isFullScreen) ApplyFullScreen(_sys.FullScreen);
+        if (!_isFullScreen && !Raylib.IsWindowMinimized()) _windowed = CurrentPlace();
+        if (Pressed(Key.F12) && _options.CaptureFrames == null)
+        {
+            try
+            {
+                string folder = PicturesFolder.Find();
+                _pendingShot = PicturesFolder.NewShotPath(folder, DateTime.Now);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                _runtime.Log.Error($"Screenshot could not be saved: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The key went down in the input polled for this frame (also a press and release between two frames).</summary>
+    private bool Pressed(Key key)
+    {
+        foreach (var (k, down) in _sys.Input.QueuedKeys)
+            if (k == key && down) return true;
+        return false;
+    }
+
+    private static WindowPlacement CurrentPlace()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool OnSomeMonitor(WindowPlacement place)
+    {
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var mp = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            // Some of the title bar must be on the monitor for the player to grab it.
+            if (place.X + 64 > mp.X && place.X < mp.X + mw - 64 && place.Y >= mp.Y - 8 && place.Y < mp.Y + mh - 32) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Full screen on the window's monitor at its own size, or back to the windowed place it had.</summary>
+    private void ApplyFullScreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) { _isFullScreen = on; return; }
+        if (on)
+        {
+            _windowed = CurrentPlace();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowed is { } place)
+            {
+                Raylib.SetWindowSize(place.Width, place.Height);
+                Raylib.SetWindowPosition(place.X, place.Y);
+            }
+        }
+        _isFullScreen = on;
+        _runtime.Log.Info(on ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Closing the window: content leaves a running race as its quit does, and a scene load that asks for completes.</summary>
+    private void LeaveOnClose()
+    {
+        try
+        {
+            _runtime.App.NotifyClosing();
+            if (_runtime.SceneLoadPending) _runtime.Tick(1f / Math.Max(1, _runtime.App.TargetFrameRate));
+        }
+        catch (Exception e) { _runtime.Log.Exception(e, "closing the window"); }
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconPath is not string path || !File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width <= 0) { _runtime.Log.Info($"Window icon {path} could not be read"); return; }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>

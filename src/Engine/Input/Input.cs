@@ -13,6 +13,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Comma, Period, Slash,
+    /// <summary>The first gamepad's D-pad, its bottom (A) and right (B) face buttons and its start button, read as keys.</summary>
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight, GamepadA, GamepadB, GamepadStart,
 }
 
 public enum PointerEventKind { Down, Move, Up }

@@ -11,6 +11,14 @@ internal sealed class RaylibInput : IDisposable
     private static readonly (Key key, KeyboardKey raylib)[] Map = BuildMap();
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.raylib, m => m.key);
     private Vector2 _last = new(float.NaN);
+    // The pad's buttons that move and press the screens' focus, in the common layout (A at the bottom, B at the right).
+    private static readonly (Key key, GamepadButton button)[] Pad =
+    [
+        (Key.GamepadUp, GamepadButton.LeftFaceUp), (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft), (Key.GamepadRight, GamepadButton.LeftFaceRight),
+        (Key.GamepadA, GamepadButton.RightFaceDown), (Key.GamepadB, GamepadButton.RightFaceRight),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+    ];
     private bool _held;
 
     private static (Key, KeyboardKey)[] BuildMap()
@@ -80,6 +88,11 @@ internal sealed class RaylibInput : IDisposable
 
         if (Raylib.IsGamepadAvailable(0))
         {
+            foreach (var (key, button) in Pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, button)) s.QueueKey(key, true);
+                if (Raylib.IsGamepadButtonReleased(0, button)) s.QueueKey(key, false);
+            }
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             s.GamepadStick = new Vector2(MathF.Abs(x) < 0.15f ? 0 : x, MathF.Abs(y) < 0.15f ? 0 : y);
             s.GamepadConnected = true;

@@ -23,6 +23,13 @@ public static class Physics
     /// </summary>
     public static void RegisterPending() => W.RegisterPending();
 
+    /// <summary>Lets the colliders of two rigid bodies pass through each other (or, with <paramref name="ignore"/>
+    /// false, collide again); their current contacts end at once. Triggers are not affected.</summary>
+    public static void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true) => W.IgnoreCollision(a, b, ignore);
+
+    /// <summary>Whether solid contacts between the two rigid bodies are ignored.</summary>
+    public static bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => W.IsCollisionIgnored(a, b);
+
     /// <summary>First hit along the ray, nearest first.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         QueryTriggers triggers = QueryTriggers.Default, Rigidbody? ignore = null) =>

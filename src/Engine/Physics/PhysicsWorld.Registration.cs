@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         if (_disposed) { rb._body = null; rb._registered = rb._pending = false; return; }
         if (rb._pending) { rb._pending = false; _pendingBodies.Remove(rb); return; }
         if (!rb._registered) return;
+        ForgetIgnoredPairsOf(rb);
         for (int i = rb._colliders.Count - 1; i >= 0; i--)
         {
             var c = rb._colliders[i];

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = _substeps,
         };
-        var filter = new ShapeFilter();
+        var filter = new ShapeFilter(this);
         w.BroadPhaseFilter = filter;
         w.NarrowPhaseFilter = filter;
         w.DynamicTree.Filter = ShapeFilter.PairCanTouch;
@@ -112,8 +112,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ================================================================ filters
 
-    /// <summary>Triggers never take part in solid contacts; everything else goes through the mesh edge filter.</summary>
-    private sealed class ShapeFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    /// <summary>Triggers and ignored body pairs never take part in solid contacts; everything else goes through
+    /// the mesh edge filter.</summary>
+    private sealed class ShapeFilter(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
         private readonly TriangleEdgeCollisionFilter _edges = new();
 
@@ -137,6 +138,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var a = ShapeOwner.Of(shapeA); var b = ShapeOwner.Of(shapeB);
             if (a == null || b == null || a.IsTrigger || b.IsTrigger) return false;
+            if (owner._ignoredPairs.Count > 0 && owner.IgnoredBodies(shapeA.RigidBody, shapeB.RigidBody)) return false;
             return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }

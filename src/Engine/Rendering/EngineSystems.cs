@@ -37,6 +37,10 @@ internal sealed class EngineSystems
     /// <summary>No frame of this run will ever be drawn (see <see cref="Screen.SkipsDrawingWork"/>).</summary>
     public bool SkipsDrawingWork;
     public Vector4 SafeAreaInsets;
+    /// <summary>The window fills the monitor (see <see cref="Screen.FullScreen"/>); the window host follows it.</summary>
+    public bool FullScreen;
+    /// <summary>The player's interface size as a factor (see <see cref="Screen.InterfaceScale"/>).</summary>
+    public float InterfaceScale = 1f;
     /// <summary>Where the window's UI renderer drew each text in the last frame (window pixels, origin bottom-left).</summary>
     public readonly Dictionary<Text, RectF> DrawnTextInk = new();
     public readonly InputState Input;
@@ -149,5 +153,25 @@ public static class Screen
             var i = SafeAreaInsets;
             return new RectF(i.X, i.Y, MathF.Max(1, Width - i.X - i.Z), MathF.Max(1, Height - i.Y - i.W));
         }
+    }
+
+    /// <summary>
+    /// Full screen on the current monitor, or a window. Setting it asks the window host to switch before the next
+    /// frame (F11 switches it too); headless runs only keep the value.
+    /// </summary>
+    public static bool FullScreen
+    {
+        get => EngineSystems.CurrentOrNull?.FullScreen ?? false;
+        set => EngineSystems.Current.FullScreen = value;
+    }
+
+    /// <summary>
+    /// Factor on the size of canvases that follow the interface size (<see cref="CanvasScaleMode.Interface"/>):
+    /// the player's setting, 0.8 to 1.5.
+    /// </summary>
+    public static float InterfaceScale
+    {
+        get => EngineSystems.CurrentOrNull?.InterfaceScale ?? 1f;
+        set => EngineSystems.Current.InterfaceScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.8f, 1.5f);
     }
 }

@@ -12,6 +12,12 @@ public enum CanvasScaleMode
     /// canvas grows beyond it along the longer side (wider in landscape, taller in tall portrait).
     /// </summary>
     Expand,
+    /// <summary>
+    /// <see cref="Expand"/>, or the window's shorter side over <see cref="Canvas.ShorterSideUnits"/> where that is
+    /// larger (landscape windows, where fitting the portrait height alone leaves a tiny interface), times the player's
+    /// <see cref="Screen.InterfaceScale"/>; never so large that the canvas holds less than <see cref="Canvas.MinimumUnits"/>.
+    /// </summary>
+    Interface,
 }
 
 /// <summary>
@@ -29,6 +35,10 @@ public sealed class Canvas : Component, IRegistered
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
     public int SortOrder { get; set; }
+    /// <summary>Reference units the window's shorter side spans at interface size 1 (<see cref="CanvasScaleMode.Interface"/>).</summary>
+    public float ShorterSideUnits { get; set; } = 1920f;
+    /// <summary>The least room, in reference units, a canvas keeps whatever the interface size (<see cref="CanvasScaleMode.Interface"/>).</summary>
+    public Vector2 MinimumUnits { get; set; } = new(1040f, 1320f);
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -38,11 +48,19 @@ public sealed class Canvas : Component, IRegistered
     /// <summary>Screen pixels per reference unit at the current window size.</summary>
     public float ScaleFactor => ComputeScale(Screen.Width, Screen.Height);
 
-    public float ComputeScale(int screenWidth, int screenHeight)
+    public float ComputeScale(int screenWidth, int screenHeight) => ComputeScale(screenWidth, screenHeight, Screen.InterfaceScale);
+
+    public float ComputeScale(int screenWidth, int screenHeight, float interfaceScale)
     {
-        if (ScaleMode == CanvasScaleMode.Expand)
-            return MathF.Min(MathF.Max(1, screenWidth) / MathF.Max(1, ReferenceResolution.X),
-                MathF.Max(1, screenHeight) / MathF.Max(1, ReferenceResolution.Y));
+        float w = MathF.Max(1, screenWidth), h = MathF.Max(1, screenHeight);
+        float expand = MathF.Min(w / MathF.Max(1, ReferenceResolution.X), h / MathF.Max(1, ReferenceResolution.Y));
+        if (ScaleMode == CanvasScaleMode.Expand) return expand;
+        if (ScaleMode == CanvasScaleMode.Interface)
+        {
+            float natural = MathF.Max(expand, MathF.Min(w, h) / MathF.Max(1, ShorterSideUnits));
+            float most = MathF.Min(w / MathF.Max(1, MinimumUnits.X), h / MathF.Max(1, MinimumUnits.Y));
+            return MathF.Min(natural * interfaceScale, MathF.Max(most, expand));
+        }
         float lw = MathF.Log2(MathF.Max(1, screenWidth) / MathF.Max(1, ReferenceResolution.X));
         float lh = MathF.Log2(MathF.Max(1, screenHeight) / MathF.Max(1, ReferenceResolution.Y));
         return MathF.Pow(2, Mathf.LerpUnclamped(lw, lh, Mathf.Clamp01(MatchWidthOrHeight)));

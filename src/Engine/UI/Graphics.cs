@@ -37,6 +37,8 @@ public sealed class Image : Graphic
     public float FillAmount { get => _fill; set => _fill = Mathf.Clamp01(value); }
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>When above 0, only the rounded outline is drawn, this thick (reference units), and the inside stays clear.</summary>
+    public float OutlineWidth { get; set; }
     /// <summary>Fits the picture inside the rectangle keeping its width-to-height ratio.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -136,6 +136,12 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             flipped = s.texture is RenderTexture;
         }
         float radius = MathF.Min(img.CornerRadius * scale, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (img.OutlineWidth > 0)
+        {
+            float half = MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+            Raylib.DrawRectangleRoundedLinesEx(ToWindow(rect), Math.Clamp(radius / half, 0f, 1f), 16, MathF.Max(1f, img.OutlineWidth * scale), tint);
+            return;
+        }
         bool rounded = radius > 0.5f;
         if (rounded)
         {

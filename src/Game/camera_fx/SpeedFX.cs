@@ -58,7 +58,8 @@ public sealed class SpeedFX : Component
     {
         if (particles == null) return;
         particles.StartSpeed = speedStartValue + v * factorSpeedBySpeed;
-        particles.EmissionRate = v > emissionOnSpeed ? emissionStartValue + v * factorEmissionBySpeed : 0f;
+        // With reduced motion on the lines are not drawn; the setting is read at every update, so it acts at once.
+        particles.EmissionRate = v > emissionOnSpeed && !PlayerSettings.ReducedMotion ? emissionStartValue + v * factorEmissionBySpeed : 0f;
     }
 
     public void StopFX()

@@ -20,6 +20,12 @@ public class TrafficVehicle : Component
     public float maxThrowHeight = 3.5f;
     /// <summary>Fastest a knocked car spins, radians per second.</summary>
     public float maxThrowSpin = 6f;
+    /// <summary>How long, in seconds, a knocked car passes through the vehicle that knocked it, so that it cannot
+    /// come down on that vehicle and turn it over.</summary>
+    public float passThroughTime = 1f;
+    /// <summary>The pass-through lasts until the two cars are at least this far apart as well, so that they never
+    /// meet again overlapping.</summary>
+    public float passClearDistance = 8f;
 
     // Run time
     protected Rigidbody? _rigidbody;
@@ -29,6 +35,8 @@ public class TrafficVehicle : Component
     private TrafficVehiclesPool _pool = null!;
     private bool _thrown;
     private float _thrownFrom;
+    private Rigidbody? _passedBy;
+    private float _passLeft;
 
     public TrafficVehiclesPool Pool { set => _pool = value; }
 
@@ -110,9 +118,31 @@ public class TrafficVehicle : Component
 
     protected override void OnEnable() => _thrown = false;
 
+    protected override void OnDisable() => EndPassThrough();
+
     protected override void FixedUpdate()
     {
         if (_thrown) CapThrow();
+        if (_passedBy != null && (_passLeft -= Time.FixedDeltaTime) <= 0f && _rigidbody != null
+            && Vector3.DistanceSquared(_rigidbody.Position, _passedBy.Position) >= passClearDistance * passClearDistance) EndPassThrough();
+    }
+
+    /// <summary>Lets the car pass through the vehicle that knocked it for <see cref="passThroughTime"/>.</summary>
+    private void PassThrough(Vehicle vehicle)
+    {
+        var own = _rigidbody;
+        var other = vehicle._rigidbody;
+        if (own == null || other == null || passThroughTime <= 0f || vehicle is not PlayerVehicle) return;
+        if (_passedBy != other) EndPassThrough();
+        Physics.IgnoreCollision(own, other);
+        _passedBy = other;
+        _passLeft = passThroughTime;
+    }
+
+    private void EndPassThrough()
+    {
+        if (_passedBy != null && _rigidbody != null) Physics.IgnoreCollision(_rigidbody, _passedBy, false);
+        _passedBy = null;
     }
 
     /// <summary>Holds a knocked car to its caps: speed, rising speed, height and spin.</summary>
@@ -135,6 +165,7 @@ public class TrafficVehicle : Component
     {
         StopAllRoutines();
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        PassThrough(vehicle);
         if (!_thrown) _thrownFrom = Transform.Position.Y;
         _thrown = true;
         // One real millisecond later, resumed by the frame loop (simulated on the fixed-frame host so replays match).

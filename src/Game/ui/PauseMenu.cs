@@ -13,6 +13,14 @@ public class PauseMenu : Component
 
     public bool IsPaused { get; private set; }
 
+    protected override void Awake() => GameObject.Runtime.App.Closing += OnWindowClosing;
+
+    /// <summary>Closing the window in a race leaves it as quit on the pause card does.</summary>
+    private void OnWindowClosing()
+    {
+        if (ui?.inGame != null && ui.inGame.ActiveInHierarchy) QuitToStart();
+    }
+
     /// <summary>Pauses while the race screen is shown; does nothing otherwise.</summary>
     public void Pause()
     {
@@ -44,5 +52,9 @@ public class PauseMenu : Component
     }
 
     // The clock belongs to the whole runtime: a card gone with its level must not leave it stopped.
-    protected override void OnDestroy() => Resume();
+    protected override void OnDestroy()
+    {
+        GameObject.Runtime.App.Closing -= OnWindowClosing;
+        Resume();
+    }
 }

@@ -126,7 +126,7 @@ public class Vehicle : Component
         var push = RoadPush();
         if (_enablePhysis)
         {
-            ApplyRoadPush(push);
+            ApplyRoadPush(push, free: true);
             HoldByRails();
             return;
         }
@@ -205,9 +205,24 @@ public class Vehicle : Component
         return r * s * (d - roadHalfWidth) * 0.4f;
     }
 
-    private void ApplyRoadPush(Vector3 push)
+    /// <summary>
+    /// Applies the road's push. In free mode a body beyond the half width also loses part of its speed across the
+    /// road each step (a damped pull, not a spring), so the push brings a flier back instead of swinging it from side
+    /// to side past the landing; one thrown hard enough still leaves the road.
+    /// </summary>
+    /// <summary>Share of its speed across the road a flier beyond the half width loses each step.</summary>
+    private const float SidewaysDamping = 0.15f;
+
+    private void ApplyRoadPush(Vector3 push, bool free = false)
     {
-        if (push != Vector3.Zero) _rigidbody.AddForce(push, ForceMode.VelocityChange);
+        if (push == Vector3.Zero) return;
+        if (free)
+        {
+            var inward = Vector3.Normalize(push);
+            float toward = Vector3.Dot(_rigidbody.Velocity, inward);
+            push -= inward * (toward * SidewaysDamping);
+        }
+        _rigidbody.AddForce(push, ForceMode.VelocityChange);
     }
 
     // ---- ground notifications

@@ -19,10 +19,14 @@ public sealed class SteadyRaceAllocationTests
     private const int WarmupFrames = 900;
     private const int MeasuredFrames = 300;
 
+    // The counts vary a little from run to run (by up to about 8 %, more when the suite runs side by side on a busy
+    // machine): work finishing on other threads is picked up on different frames. Measured: level 3 480-542,
+    // level 8 346-361, level 13 508-513. Level 13's counted stretch meets dense traffic since knocked cars no longer
+    // hold the player up: 30 cars switched on (a new body each, about 1.5 KB) and 18 touches (about 0.5 KB each).
     [Theory]
-    [InlineData(3, 500)]
-    [InlineData(8, 355)]
-    [InlineData(13, 175)]
+    [InlineData(3, 560)]
+    [InlineData(8, 380)]
+    [InlineData(13, 550)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         // The same race twice: the first run compiles and loads every type the measured frames reach (the runtime's

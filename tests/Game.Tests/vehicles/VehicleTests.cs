@@ -68,6 +68,29 @@ public sealed class VehicleTests
         Assert.Equal(0f, v._rigidbody.Velocity.Z, 4);
     }
 
+    [Fact]
+    public void A_flier_thrown_sideways_past_the_half_width_is_brought_back_not_swung_across_the_road()
+    {
+        using var rig = new VehicleRig();
+        var v = rig.BuildModel<Vehicle>(new Vector3(5f, 0f, 0f), m => m.gravity = 0f);
+        rig.F.Frames(1);
+        v.EnableVehicle();
+        v.EnablePhysics = true;
+        v._rigidbody.Velocity = new Vector3(18f, 0f, 30f);
+        float farthest = 0f, across = float.MaxValue;
+        for (int i = 0; i < 180; i++)
+        {
+            rig.F.Frames(1);
+            farthest = MathF.Max(farthest, v._rigidbody.Position.X);
+            across = MathF.Min(across, v._rigidbody.Position.X);
+        }
+        // Caught past the edge and eased back: it never reaches the road's other side.
+        Assert.InRange(farthest, 6f, 8f);
+        Assert.True(across > -6f, $"swung across the road to x = {across}");
+        Assert.True(MathF.Abs(v._rigidbody.Velocity.X) < 18f);
+        Assert.Equal(30f, v._rigidbody.Velocity.Z, 1);
+    }
+
     [Theory]
     // Driving on the ground beyond the rail: held at it, the speed toward it gone, the speed along the road kept.
     [InlineData(true, 8f, true)]

@@ -43,7 +43,8 @@ public static class RaceProgressBar
 
         // The marker's pin points down at the bar from above, at the bar's centre when the progress is one half.
         var marker = Centered(UINames.ProgressMarker, fillGo, Center, new Vector2(0, 44), new Vector2(84, 100));
-        Paint(marker, PlayerColor, sprite: HudIcons.Pin);
+        var pin = Paint(marker, PlayerColor, sprite: HudIcons.Pin);
+        root.AddComponent<Vexa.Content.Vehicles.KindLook>(k => { k.kind = 0; k.images = [fill, pin]; });
         Label("You", marker, "YOU", 25, Center, new Vector2(0, 12), new Vector2(80, 30), Ink, bold: true);
 
         return root.AddComponent<LevelProgress>(p =>

@@ -15,8 +15,8 @@ namespace Vexa.Content.UI.Hud;
 /// </summary>
 public static class RacerLabels
 {
-    public static readonly Color PlayerColor = Color.FromHex("#3CE07A");
-    public static readonly Color OpponentColor = Color.FromHex("#FF5A3C");
+    public static readonly Color PlayerColor = KindPalette.Usual[0];
+    public static readonly Color OpponentColor = KindPalette.Usual[1];
     /// <summary>Under the screens and the steering surface: the labels never take a touch.</summary>
     public const int SortOrder = 3;
 
@@ -33,11 +33,12 @@ public static class RacerLabels
         var label = new GameObject(UINames.PlaceLabel);
         label.Transform.SetParent(host.Transform, false);
         label.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
-        var color = pool.isPlayer ? PlayerColor : OpponentColor;
+        int kind = pool.isPlayer ? 0 : 1;
+        var color = KindPalette.Usual[kind];
         var bubble = Node("Bubble", label, BottomLeft, Vector2.Zero, new Vector2(pool.isPlayer ? 150 : 118, pool.isPlayer ? 150 : 112));
         bubble.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
         Paint(bubble, Color.White, 36);
-        Paint(Fill("Face", bubble, 6, 6, 6, 6), color, 30);
+        var face = Paint(Fill("Face", bubble, 6, 6, 6, 6), color, 30);
         Text place;
         if (pool.isPlayer)
         {
@@ -45,7 +46,7 @@ public static class RacerLabels
             place = Label("Place", bubble, "", 76, Bottom, new Vector2(0, 52), new Vector2(140, 84), outline: Ink);
         }
         else place = Label("Place", bubble, "", 72, Center, new Vector2(0, 2), new Vector2(110, 90), outline: Shade(color, 0.45f));
-        var chip = RateChip(bubble, color, new Vector2(pool.isPlayer ? 78 : 62, pool.isPlayer ? 70 : 56));
+        var chip = RateChip(bubble, kind, new Vector2(pool.isPlayer ? 78 : 62, pool.isPlayer ? 70 : 56), 64, face);
 
         label.AddComponent<VehicleUI>(v => { v.numberView = place; v.tracker = tracker; });
         label.AddComponent<RacerLabel>(l =>
@@ -59,14 +60,14 @@ public static class RacerLabels
     }
 
     /// <summary>Gives a merge car the label of the rate it matches.</summary>
-    public static GameObject DressMergeCar(GameObject car, IReadOnlyList<VehicleModelPlan> models, Color kindColor)
+    public static GameObject DressMergeCar(GameObject car, IReadOnlyList<VehicleModelPlan> models, int kind)
     {
         var label = new GameObject(UINames.RateLabel);
         label.Transform.SetParent(car.Transform, false);
         label.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var holder = Node("Bubble", label, BottomLeft, Vector2.Zero, new Vector2(10, 10));
         holder.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
-        var chip = RateChip(holder, kindColor, new Vector2(0, 44), 96);
+        var chip = RateChip(holder, kind, new Vector2(0, 44), 96);
         label.AddComponent<MergeCarLabel>(l =>
         {
             l.car = car.GetComponent<TrafficMergedVehicle>();
@@ -77,14 +78,29 @@ public static class RacerLabels
         return car;
     }
 
-    /// <summary>A round chip in a kind's colour with a rate number, a car drawn faintly behind the number.</summary>
-    private static Text RateChip(GameObject parent, Color color, Vector2 position, float size = 64)
+    /// <summary>
+    /// A round chip in a kind's colour with a rate number, a car drawn faintly behind the number; with the colour
+    /// aid on, the kind's shape sits beside it. <paramref name="alsoPaint"/> are further images in the kind's colour.
+    /// </summary>
+    private static Text RateChip(GameObject parent, int kind, Vector2 position, float size, params Image[] alsoPaint)
     {
         var chip = Centered("Rate", parent, Center, position, new Vector2(size));
         Paint(chip, Ink, size * 0.5f);
-        Paint(Fill("Face", chip, size * 0.08f, size * 0.08f, size * 0.08f, size * 0.08f), color, size * 0.42f);
-        Icon("Car", chip, UIIcons.Car, Center, Vector2.Zero, size * 0.8f, new Color(1, 1, 1, 0.25f));
-        return Label("Number", chip, "1", size * 0.66f, Center, new Vector2(0, 1), new Vector2(size, size), outline: Ink);
+        var face = Paint(Fill("Face", chip, size * 0.08f, size * 0.08f, size * 0.08f, size * 0.08f), KindPalette.Usual[kind], size * 0.42f);
+        var car = Icon("Car", chip, UIIcons.Car, Center, Vector2.Zero, size * 0.8f, new Color(1, 1, 1, 0.25f));
+        var number = Label("Number", chip, "1", size * 0.66f, Center, new Vector2(0, 1), new Vector2(size, size), outline: Ink);
+        // The shape badge: the kind's shape in white on a slightly larger one in ink, at the chip's side.
+        var badge = Centered("Shape", chip, Right, new Vector2(size * 0.22f, 0), new Vector2(size * 0.62f));
+        Icon("Edge", badge, KindPalette.Shape(kind), Center, Vector2.Zero, size * 0.62f, Ink);
+        Icon("Mark", badge, KindPalette.Shape(kind), Center, Vector2.Zero, size * 0.44f, Color.White);
+        chip.AddComponent<KindLook>(k =>
+        {
+            k.kind = kind;
+            k.images = [face, .. alsoPaint];
+            k.shapes = [badge];
+            k.usualOnly = [car.GameObject];
+        });
+        return number;
     }
 
     /// <summary>

@@ -66,6 +66,8 @@ public static class InGameScreen
             KeyInterpolation.Smooth, (0f, 1f), (0.12f, 1f), (MergeFlashTime, 0f));
         glow.AddComponent<AnimationPlayer>(a => a.AddClip(fade));
         glow.AddComponent<ReplayOnShow>(r => r.player = glow.GetComponent<AnimationPlayer>());
+        // With reduced motion only the label shows: no wash over the whole view.
+        fx.AddComponent<ReducedMotionHide>(h => h.graphics = [wash, glowImage]);
         var text = Centered("Text", fx, Center, new Vector2(0, 360), new Vector2(900, 220));
         Label(text, "MERGE!", 170, Gold, outline: Ink);
         var pop = new AnimationClip("pop").Scale(text.Transform, KeyInterpolation.Smooth,

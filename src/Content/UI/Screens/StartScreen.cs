@@ -38,6 +38,8 @@ public static class StartScreen
         var cta = Centered("TapHint", screen, Bottom, new Vector2(0, 720), new Vector2(900, 260));
         Icon("Finger", cta, UIIcons.Finger, Top, new Vector2(0, -50), 110, Color.White.WithAlpha(0.9f));
         Label("Text", cta, "TAP TO PLAY", 104, Bottom, new Vector2(0, 60), new Vector2(900, 120), outline: Ink);
+        // The whole screen starts the race; its focus ring goes round the hint.
+        tap.AddComponent<FocusRingTarget>(f => f.target = cta);
         Pulse(cta, 1.0f, 1.07f, 1.2f);
 
         // The upgrade buttons, shown once the upgrades are unlocked.
