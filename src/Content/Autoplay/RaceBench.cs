@@ -84,7 +84,7 @@ public static class RaceBench
         var results = host.MeasureFrameTimes([size], options.WarmupFrames, options.Frames, shots, options.Measuring);
         if (results == null) { output.WriteLine("bench-race: no window"); return false; }
         foreach (var r in results)
-            output.WriteLine(Line("window", r, Invariant($"level={level} gen0={r.Gen0Collections} draw_calls={r.DrawCalls} floor_p95_ms={r.FloorP95Ms:F3}")));
+            output.WriteLine(Line("window", r, Invariant($"level={level} gen0={r.Gen0Collections} draw_calls={r.DrawCalls} vertices={r.VerticesPerFrame} triangles={r.TrianglesPerFrame} main_cpu_ms={r.MainThreadCpuMs:F3} floor_p95_ms={r.FloorP95Ms:F3}")));
         return true;
     }
 

@@ -152,6 +152,7 @@ public sealed class ColorMeshBuilder(string name = "Scenery")
         var m = new Mesh(name) { Normals = _n.ToArray(), Colors = _c.ToArray(), UV = _uv.ToArray() };
         m.Vertices = _v.ToArray();
         m.Triangles = _t.ToArray();
-        return m;
+        // Faces are flat: the two triangles of a quad get normals a rounding error apart, so they weld at 1/4096.
+        return m.Welded(1f / 4096f);
     }
 }

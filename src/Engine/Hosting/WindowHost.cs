@@ -57,6 +57,13 @@ public readonly record struct FrameTimeResult(int Width, int Height, int Frames,
     /// <summary>The p95 of frames that only clear the window and present it, at the same size in the same run:
     /// what this renderer costs before anything is drawn (zero where it was not measured).</summary>
     public double FloorP95Ms { get; init; }
+    /// <summary>Vertices submitted per measured frame (the 3D pass), an exact count unlike the times.</summary>
+    public long VerticesPerFrame { get; init; }
+    /// <summary>Triangles submitted per measured frame (the 3D pass).</summary>
+    public long TrianglesPerFrame { get; init; }
+    /// <summary>Processor time of the main thread per measured frame (submitting, and the driver's work done on
+    /// that thread); far less moved by other load on the machine than the wall times. Zero where it cannot be read.</summary>
+    public double MainThreadCpuMs { get; init; }
 }
 
 /// <summary>
@@ -585,28 +592,42 @@ public sealed class WindowHost
             {
                 Raylib.SetWindowSize(w, h);
                 for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-                long draws = 0, alloc = 0;
+                long draws = 0, alloc = 0, vertices = 0, triangles = 0;
                 int gc0 = 0;
+                double cpu0 = 0;
                 for (int i = 0; i < warmupFrames + frames; i++)
                 {
-                    if (i == warmupFrames) { measuring?.Invoke(true); gc0 = GC.CollectionCount(0); }
+                    if (i == warmupFrames) { measuring?.Invoke(true); gc0 = GC.CollectionCount(0); cpu0 = ThreadCpuMs(); }
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     Frame(screenshotDirectory != null && i == warmupFrames - 1 ? Path.Combine(screenshotDirectory, $"frame-{w}x{h}.png") : null, null);
                     var t1 = Stopwatch.GetTimestamp();
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; alloc += a1 - a0; }
+                    if (i >= warmupFrames) { times[i - warmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency; draws += _renderer!.DrawCalls; vertices += _renderer.Vertices; triangles += _renderer.Triangles; alloc += a1 - a0; }
                 }
+                double cpu = ThreadCpuMs() - cpu0;
                 int gen0 = GC.CollectionCount(0) - gc0;
                 measuring?.Invoke(false);
                 var sorted = times.OrderBy(x => x).ToArray();
                 results.Add(new FrameTimeResult(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames,
                     sorted[frames / 2], sorted[(int)(frames * 0.95)], sorted.Average(), (int)(draws / frames))
-                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = gen0, FloorP95Ms = FloorP95(Math.Max(60, frames / 4)) });
+                { AllocBytesPerFrame = (double)alloc / frames, Gen0Collections = gen0, FloorP95Ms = FloorP95(Math.Max(60, frames / 4)), VerticesPerFrame = vertices / frames, TrianglesPerFrame = triangles / frames, MainThreadCpuMs = cpu0 > 0 ? cpu / frames : 0 });
             }
             return results;
         }
         finally { Close(); }
+    }
+
+    [StructLayout(LayoutKind.Sequential)] private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+    [DllImport("libc", EntryPoint = "clock_gettime")] private static extern int ClockGetTime(int clock, out TimeSpec time);
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    /// <summary>The calling thread's processor time in ms (0 off Linux).</summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
     /// <summary>p95 of <paramref name="frames"/> frames that clear the window and present it, nothing else.</summary>

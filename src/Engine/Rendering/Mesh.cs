@@ -79,6 +79,34 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// The same triangles with each set of equal vertices (position, normal, texture coordinate and colour all
+    /// alike) kept once, in the order they first appear: it draws exactly as before, with fewer vertices to shade.
+    /// </summary>
+    /// <param name="normalStep">When above 0, normals that round alike to this step count as equal (the first one is
+    /// kept): flat faces whose two triangles got normals a rounding error apart then share their corners.</param>
+    public Mesh Welded(float normalStep = 0f)
+    {
+        var v = _vertices; var n = Normals; var uv = UV; var c = Colors;
+        var index = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(v.Length);
+        var remap = new int[v.Length];
+        var keep = new List<int>(v.Length);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var ni = n?[i] ?? default;
+            if (normalStep > 0f) ni = new Vector3(MathF.Round(ni.X / normalStep), MathF.Round(ni.Y / normalStep), MathF.Round(ni.Z / normalStep));
+            var key = (v[i], ni, uv?[i] ?? default, c?[i] ?? default);
+            if (!index.TryGetValue(key, out int to)) { index.Add(key, to = keep.Count); keep.Add(i); }
+            remap[i] = to;
+        }
+        if (keep.Count == v.Length) return this;
+        T[]? Pick<T>(T[]? a) => a == null ? null : keep.Select(i => a[i]).ToArray();
+        var result = new Mesh(Name) { Normals = Pick(n), UV = Pick(uv), Colors = Pick(c) };
+        result.Vertices = Pick(v)!;
+        result.Triangles = _triangles.Select(i => remap[i]).ToArray();
+        return result;
+    }
+
     /// <summary>Checks array lengths and indices; returns a reason when the mesh cannot be drawn.</summary>
     public string? Validate()
     {
@@ -131,8 +159,11 @@ public sealed class Mesh
             float u0 = i / (float)segments, u1 = (i + 1) / (float)segments;
             b.QuadSmooth(p0 + new Vector3(0, -hy, 0), p0 + new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), p1 + new Vector3(0, -hy, 0),
                 d0, d0, d1, d1, new Vector2(u0, 1), new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), outward: (d0 + d1) * 0.5f);
-            b.Triangle(new Vector3(0, hy, 0), p0 + new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), Vector3.UnitY);
-            b.Triangle(new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p1 + new Vector3(0, -hy, 0), -Vector3.UnitY);
+            // Caps map the disc onto the unit square, so neighbouring slices share their rim vertices.
+            Vector2 Cap(Vector3 d) => new(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f);
+            var half = new Vector2(0.5f, 0.5f);
+            b.TriangleSmooth(new Vector3(0, hy, 0), p0 + new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, half, Cap(d0), Cap(d1), Vector3.UnitY);
+            b.TriangleSmooth(new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p1 + new Vector3(0, -hy, 0), -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, half, Cap(d0), Cap(d1), -Vector3.UnitY);
         }
         return b.ToMesh();
     }
@@ -234,7 +265,7 @@ public sealed class Mesh
         var result = new Mesh(name) { Normals = normals.ToArray(), UV = uvs.ToArray(), Colors = colors.ToArray() };
         result.Vertices = verts.ToArray();
         result.Triangles = tris.ToArray();
-        return result;
+        return result.Welded();
     }
 }
 
@@ -288,7 +319,7 @@ public sealed class MeshBuilder(string name = "Mesh")
         var m = new Mesh(name) { Normals = _n.ToArray(), UV = _uv.ToArray() };
         m.Vertices = _v.ToArray();
         m.Triangles = _t.ToArray();
-        return m;
+        return m.Welded();
     }
 }
 

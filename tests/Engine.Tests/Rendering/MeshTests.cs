@@ -48,7 +48,7 @@ public sealed class MeshTests
     {
         var strip = Mesh.Strip([new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(0, 0, 20)], 4);
         Assert.Equal(new Vector3(4, 0, 20), strip.Bounds.Size);
-        Assert.Equal(8, strip.VertexCount);
+        Assert.Equal(6, strip.VertexCount); // two a centre point: the segments share their ends
         Assert.All(strip.Normals!, n => Assert.Equal(Vector3.UnitY, n));
     }
 
@@ -89,5 +89,31 @@ public sealed class MeshTests
         Assert.Equal(0.5f, Color.FromHex("00000080").A, 2);
         Assert.False(Color.TryParseHex("#12", out _));
         Assert.Equal("#FF8000FF", Color.FromHex("ff8000").ToHex());
+    }
+    /// <summary>Each triangle's corners as drawn: position, normal, texture coordinate and colour.</summary>
+    private static List<(Vector3, Vector3, Vector2, Color)> Corners(Mesh m) =>
+        m.Triangles.Select(i => (m.Vertices[i], m.Normals![i], m.UV![i], m.Colors?[i] ?? Color.White)).ToList();
+
+    [Fact]
+    public void Welding_keeps_every_corner_as_drawn_and_shares_only_equal_vertices()
+    {
+        var quad = new Mesh("two colours")
+        {
+            Normals = [.. Enumerable.Repeat(Vector3.UnitY, 8)],
+            UV = new Vector2[8],
+            // The same square twice, coloured apart: nothing may be shared between the halves.
+            Colors = [Color.Red, Color.Red, Color.Red, Color.Red, Color.Green, Color.Green, Color.Green, Color.Green],
+        };
+        quad.Vertices = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(0, 0, 0), new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(0, 0, 0)];
+        quad.Triangles = [0, 1, 2, 3, 2, 1, 4, 5, 6, 7, 6, 5];
+        var welded = quad.Welded();
+        Assert.Equal(6, welded.VertexCount);
+        Assert.Equal(Corners(quad), Corners(welded));
+
+        var cylinder = Mesh.Combine([(Mesh.Cylinder(0.5f, 0.2f, 20), Matrix4x4.Identity, Color.Red)]);
+        var loose = Mesh.Cylinder(0.5f, 0.2f, 20);
+        Assert.True(cylinder.VertexCount < 100, $"{cylinder.VertexCount} vertices for a 20-sided cylinder");
+        Assert.Equal(loose.TriangleCount, cylinder.TriangleCount);
+        Assert.Equal(loose.Bounds, cylinder.Bounds);
     }
 }

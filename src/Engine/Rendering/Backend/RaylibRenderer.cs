@@ -160,6 +160,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public GpuResources Gpu => _gpu;
     /// <summary>Draw calls of the last frame (renderers actually drawn).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices submitted in the last frame: meshes (times their copies) and effect quads.</summary>
+    public int Vertices { get; private set; }
+    /// <summary>Triangles submitted in the last frame, counted as <see cref="Vertices"/> are.</summary>
+    public int Triangles { get; private set; }
     public int Culled { get; private set; }
 
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
@@ -184,7 +188,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void RenderScreen(EngineSystems sys, int width, int height)
     {
         _frame++;
-        DrawCalls = 0; Culled = 0;
+        DrawCalls = 0; Vertices = 0; Triangles = 0; Culled = 0;
         var cams = SortedCameras(sys, offscreen: false);
         var clear = cams.Count > 0 ? cams[0].BackgroundColor ?? sys.RenderSettings.SkyColor : sys.RenderSettings.SkyColor;
         Raylib.ClearBackground(GpuResources.ToRaylib(clear));
@@ -237,8 +241,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
             var b = r.WorldBounds;
             float radius = b.Extents.Length();
-            if (!Visible(planes, b.Center, radius)) { Culled++; continue; }
+            if (!Visible(planes, b.Center, b.Extents, radius)) { Culled++; continue; }
             var mat = r.Material ?? _defaultMaterial;
+            // By the bounding sphere: a box's nearest corner past the fog's end can still stand out, in the fog's
+            // colour, against what is not fogged behind it (the sky dome, far water).
             if (!mat.Unlit && Vector3.Distance(eye, b.Center) - radius > fogEnd) { Culled++; continue; }
             var world = r.Transform.WorldMatrix;
             if (r.Fade <= 0.01f) continue;
@@ -333,6 +339,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMeshInstanced(gm, rm, batch.Transforms, batch.Count);
+        Vertices += mesh.VertexCount * batch.Count;
+        Triangles += mesh.TriangleCount * batch.Count;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -351,6 +359,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(gm, rm, Matrix4x4.Transpose(world));
+        Vertices += mesh.VertexCount;
+        Triangles += mesh.TriangleCount;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
         DrawCalls++;
@@ -391,6 +401,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             BeginQuads(texture);
         }
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertices += 4;
+        Triangles += 2;
         Vertex(a, 0, 0); Vertex(b, 0, 1); Vertex(c, 1, 1); Vertex(d, 1, 0);
     }
 
@@ -480,7 +492,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // ------------------------------------------------------------------ culling
 
     /// <summary>Frustum planes (normal xyz, offset w; inside when dot + w >= 0) from a row-vector view-projection.</summary>
-    private static Vector4[] FrustumPlanes(Matrix4x4 m, Vector4[] planes)
+    internal static Vector4[] FrustumPlanes(Matrix4x4 m, Vector4[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
@@ -500,6 +512,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var p in planes)
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a box (centre and half sizes) reaches inside the side and near planes, tighter than its bounding
+    /// sphere; against the far plane the sphere (<paramref name="radius"/>) still decides, as far scenery past it
+    /// was seen drawn.
+    /// </summary>
+    internal static bool Visible(Vector4[] planes, Vector3 centre, Vector3 extents, float radius)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            float reach = i == 5 ? radius : MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -reach) return false;
+        }
         return true;
     }
 
