@@ -11,6 +11,18 @@ namespace Vexa.Tests.ui;
 /// <summary>The race's big moments: the stunt and place labels, the wreck before the fail card.</summary>
 public sealed class RaceMomentsTests
 {
+    /// <summary>The callouts with their two labels, and the player's racer 10 units along the road.</summary>
+    private static VehiclePool PlayerWithCallouts(out RaceCallouts callouts)
+    {
+        var labels = new GameObject("Labels");
+        var stunt = new GameObject("Stunt").AddComponent<Text>();
+        var place = new GameObject("Place").AddComponent<Text>();
+        stunt.Transform.SetParent(labels.Transform, false);
+        place.Transform.SetParent(labels.Transform, false);
+        callouts = labels.AddComponent<RaceCallouts>(c => { c.stuntLabel = stunt; c.placeLabel = place; });
+        return World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 10f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
+    }
+
     [Theory]
     [InlineData(0, "1ST!")]
     [InlineData(1, "2ND")]
@@ -35,13 +47,7 @@ public sealed class RaceMomentsTests
             RaceSetup.BuildCamera(new Vector3(0f, 0f, 10f));
             World.Instantiate(FinishSections.FlipPad, new Vector3(0f, 0f, 40f), Quaternion.Identity)!.GetComponent<BoxCollider>()!.Enabled = false;
             World.Instantiate(FinishSections.Finish, new Vector3(0f, 0f, 130f), Quaternion.Identity)!.GetComponent<BoxCollider>()!.Enabled = false;
-            var labels = new GameObject("Labels");
-            var stunt = new GameObject("Stunt").AddComponent<Text>();
-            var place = new GameObject("Place").AddComponent<Text>();
-            stunt.Transform.SetParent(labels.Transform, false);
-            place.Transform.SetParent(labels.Transform, false);
-            callouts = labels.AddComponent<RaceCallouts>(c => { c.stuntLabel = stunt; c.placeLabel = place; });
-            return World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 10f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
+            return PlayerWithCallouts(out callouts);
         });
         f.FramesStep("settle on the floor", 30);
         f.Step("start the race", Bus.SetEvent<eOnStartLevel>);
@@ -79,13 +85,7 @@ public sealed class RaceMomentsTests
             if (layout == "gap") Floor(70f, 700f);
             RaceSetup.BuildCamera(new Vector3(0f, 0f, 10f));
             if (layout == "ramp") World.Instantiate(FinishSections.Ramp, new Vector3(0f, 0f, 60f), Quaternion.Identity);
-            var labels = new GameObject("Labels");
-            var stunt = new GameObject("Stunt").AddComponent<Text>();
-            var place = new GameObject("Place").AddComponent<Text>();
-            stunt.Transform.SetParent(labels.Transform, false);
-            place.Transform.SetParent(labels.Transform, false);
-            callouts = labels.AddComponent<RaceCallouts>(c => { c.stuntLabel = stunt; c.placeLabel = place; });
-            return World.Instantiate(VehicleContent.PlayerTemplate, new Vector3(0f, 0f, 10f), Quaternion.Identity)!.GetComponent<VehiclePool>()!;
+            return PlayerWithCallouts(out callouts);
         });
         f.FramesStep("settle on the floor", 30);
         f.Step("start the race", Bus.SetEvent<eOnStartLevel>);
