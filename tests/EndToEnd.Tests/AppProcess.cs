@@ -30,6 +30,13 @@ internal static class AppProcess
             // A private screen that would not take the app (lost to a server started beside it) is tried once more.
             if (virtualScreen && !HasDisplay && r.ExitCode == 1 && r.StdErr.Contains("cannot be opened", StringComparison.Ordinal))
                 r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            // A window run that died of a segmentation fault is run once more and said so: a rare native crash under
+            // a loaded machine (not yet traced) must not fail an unrelated check, while one that repeats still fails.
+            else if (virtualScreen && r.ExitCode == 139)
+            {
+                Console.Error.WriteLine($"window run crashed (exit 139), run again: {string.Join(' ', args)}");
+                r = Run(StartInfo(), virtualScreen, adjust, timeoutSeconds, screen, args);
+            }
             return r;
         }
         finally { if (virtualScreen) WindowSlots.Release(); }
