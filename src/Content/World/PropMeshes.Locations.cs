@@ -64,12 +64,7 @@ public static partial class PropMeshes
                 var logs = style.Wood; var roof = new Color(0.93f, 0.95f, 0.98f);
                 lit.Placement = place;
                 lit.Box(new Vector3(5f, 2.8f, 6.5f), logs, logs);
-                Vector3 l0 = new(-2.9f, 2.8f, -3.5f), l1 = new(-2.9f, 2.8f, 3.5f), r0 = new(2.9f, 2.8f, -3.5f), r1 = new(2.9f, 2.8f, 3.5f);
-                Vector3 t0 = new(0f, 4.9f, -3.5f), t1 = new(0f, 4.9f, 3.5f);
-                lit.Quad(l0, t0, t1, l1, roof, new Vector3(-1, 1, 0));
-                lit.Quad(r0, t0, t1, r1, ColorMeshBuilder.Shade(roof, 0.92f), new Vector3(1, 1, 0));
-                lit.Triangle(new Vector3(-2.5f, 2.8f, -3.26f), new Vector3(0f, 4.6f, -3.26f), new Vector3(2.5f, 2.8f, -3.26f), logs, -Vector3.UnitZ);
-                lit.Triangle(new Vector3(-2.5f, 2.8f, 3.26f), new Vector3(0f, 4.6f, 3.26f), new Vector3(2.5f, 2.8f, 3.26f), logs, Vector3.UnitZ);
+                PitchedRoof(lit, halfWidth: 2.5f, eave: 2.8f, halfLength: 3.25f, overhang: 0.4f, ridge: 4.9f, roof, 0.92f, logs);
                 lit.Placement = Up(1.2f, 3.4f, 1.5f);
                 lit.Box(new Vector3(0.6f, 2.2f, 0.6f), style.Stone, style.Stone);
                 // A warm lit window on each long side.

@@ -85,13 +85,7 @@ public static partial class PropMeshes
             {
                 var red = new Color(0.7f, 0.2f, 0.16f); var roof = new Color(0.3f, 0.28f, 0.3f); var trim = new Color(0.95f, 0.93f, 0.88f);
                 lit.Box(new Vector3(6f, 3.6f, 8.5f), red, red);
-                // Pitched roof over the long side.
-                Vector3 l0 = new(-3.3f, 3.6f, -4.5f), l1 = new(-3.3f, 3.6f, 4.5f), r0 = new(3.3f, 3.6f, -4.5f), r1 = new(3.3f, 3.6f, 4.5f);
-                Vector3 t0 = new(0f, 6.2f, -4.5f), t1 = new(0f, 6.2f, 4.5f);
-                lit.Quad(l0, t0, t1, l1, roof, new Vector3(-1, 1, 0));
-                lit.Quad(r0, t0, t1, r1, ColorMeshBuilder.Shade(roof, 0.9f), new Vector3(1, 1, 0));
-                lit.Triangle(new Vector3(-3f, 3.6f, -4.26f), new Vector3(0f, 5.9f, -4.26f), new Vector3(3f, 3.6f, -4.26f), red, -Vector3.UnitZ);
-                lit.Triangle(new Vector3(-3f, 3.6f, 4.26f), new Vector3(0f, 5.9f, 4.26f), new Vector3(3f, 3.6f, 4.26f), red, Vector3.UnitZ);
+                PitchedRoof(lit, halfWidth: 3f, eave: 3.6f, halfLength: 4.25f, overhang: 0.3f, ridge: 6.2f, roof, 0.9f, red);
                 lit.Quad(new Vector3(-1.2f, 0f, -4.27f), new Vector3(-1.2f, 2.6f, -4.27f), new Vector3(1.2f, 2.6f, -4.27f), new Vector3(1.2f, 0f, -4.27f), trim, -Vector3.UnitZ);
                 radius = 5.4f * scale;
                 break;
@@ -136,6 +130,22 @@ public static partial class PropMeshes
         lit.Placement = Matrix4x4.Identity;
         glow.Placement = Matrix4x4.Identity;
         return radius;
+    }
+
+    /// <summary>
+    /// A pitched roof along local z over walls of the given half sizes, its eaves <paramref name="overhang"/> beyond
+    /// them, and the two gable ends filled in the wall colour.
+    /// </summary>
+    private static void PitchedRoof(ColorMeshBuilder lit, float halfWidth, float eave, float halfLength, float overhang, float ridge,
+        Color roof, float farSideShade, Color gable)
+    {
+        float rx = halfWidth + overhang, rz = halfLength + 0.25f, gz = halfLength + 0.01f;
+        Vector3 l0 = new(-rx, eave, -rz), l1 = new(-rx, eave, rz), r0 = new(rx, eave, -rz), r1 = new(rx, eave, rz);
+        Vector3 t0 = new(0f, ridge, -rz), t1 = new(0f, ridge, rz);
+        lit.Quad(l0, t0, t1, l1, roof, new Vector3(-1, 1, 0));
+        lit.Quad(r0, t0, t1, r1, ColorMeshBuilder.Shade(roof, farSideShade), new Vector3(1, 1, 0));
+        lit.Triangle(new Vector3(-halfWidth, eave, -gz), new Vector3(0f, ridge - 0.3f, -gz), new Vector3(halfWidth, eave, -gz), gable, -Vector3.UnitZ);
+        lit.Triangle(new Vector3(-halfWidth, eave, gz), new Vector3(0f, ridge - 0.3f, gz), new Vector3(halfWidth, eave, gz), gable, Vector3.UnitZ);
     }
 
     /// <summary>

@@ -93,28 +93,37 @@ public sealed class SkyDome : Component
         void Flat(Vector3 a, Vector3 b, Vector3 c, Color col) { Tri(V(a, col), V(b, col), V(c, col)); }
         void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col) { int i = V(a, col), j = V(b, col), k = V(c, col), l = V(d, col); Tri(i, j, k); Tri(i, k, l); }
 
+        // A ring of triangular peaks at a distance: each peak's width, height, apex position, shade and the step to the
+        // next drawn from the given ranges; the cap draws onto each peak (left foot, apex, right foot, height).
+        void Ridges(float dist, Color col, float startMax, (float min, float max) width, (float min, float max) height,
+            (float min, float max) apex, (float min, float max) shade, (float min, float max) step, Action<Vector3, Vector3, Vector3, float> cap)
+        {
+            float az = rng.Range(0f, startMax);
+            while (az < MathF.Tau)
+            {
+                float w = rng.Range(width.min, width.max), h = rng.Range(height.min, height.max);
+                var l = Dir(az, -0.02f) * dist; var rr = Dir(az + w, -0.02f) * dist; var top = Dir(az + w * rng.Range(apex.min, apex.max), h) * dist;
+                Flat(l, top, rr, ColorMeshBuilder.Shade(col, rng.Range(shade.min, shade.max)));
+                cap(l, top, rr, h);
+                az += w * rng.Range(step.min, step.max);
+            }
+        }
+
         switch (style.Horizon)
         {
             case HorizonShape.Mountains:
                 for (int layer = 0; layer < 2; layer++)
                 {
-                    float dist = far * (layer == 0 ? 1f : 0.94f);
-                    var col = layer == 0 ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.1f);
-                    float az = rng.Range(0f, 0.3f);
-                    while (az < MathF.Tau)
-                    {
-                        float w = rng.Range(0.12f, 0.32f), h = rng.Range(0.035f, layer == 0 ? 0.11f : 0.075f);
-                        var l = Dir(az, -0.02f) * dist; var rr = Dir(az + w, -0.02f) * dist; var top = Dir(az + w * rng.Range(0.35f, 0.65f), h) * dist;
-                        Flat(l, top, rr, ColorMeshBuilder.Shade(col, rng.Range(0.94f, 1.04f)));
-                        if (layer == 0 && h > 0.07f)
+                    bool front = layer == 0;
+                    Ridges(far * (front ? 1f : 0.94f), front ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.1f),
+                        0.3f, (0.12f, 0.32f), (0.035f, front ? 0.11f : 0.075f), (0.35f, 0.65f), (0.94f, 1.04f), (0.55f, 0.85f), (l, top, rr, h) =>
                         {
+                            if (!front || h <= 0.07f) return;
                             // Snow cap.
                             float k = 0.3f;
                             var cl = Vector3.Lerp(top, l, k) * 0.995f; var cr = Vector3.Lerp(top, rr, k) * 0.995f;
                             Flat(cl, top * 0.995f, cr, Color.Lerp(style.HorizonAccent, style.SkyHorizon, 0.25f));
-                        }
-                        az += w * rng.Range(0.55f, 0.85f);
-                    }
+                        });
                 }
                 break;
             case HorizonShape.Mesas:
@@ -154,23 +163,18 @@ public sealed class SkyDome : Component
             case HorizonShape.Peaks:
                 for (int layer = 0; layer < 2; layer++)
                 {
-                    float dist = far * (layer == 0 ? 1f : 0.93f);
-                    var col = layer == 0 ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.05f);
-                    float az = rng.Range(0f, 0.2f);
-                    while (az < MathF.Tau)
-                    {
-                        float w = rng.Range(0.07f, 0.18f), h = rng.Range(0.07f, layer == 0 ? 0.2f : 0.13f);
-                        var l = Dir(az, -0.02f) * dist; var rr = Dir(az + w, -0.02f) * dist; var top = Dir(az + w * rng.Range(0.3f, 0.7f), h) * dist;
-                        Flat(l, top, rr, ColorMeshBuilder.Shade(col, rng.Range(0.92f, 1.05f)));
-                        // A deep snow cap on every peak.
-                        float k = 0.45f;
-                        var cl = Vector3.Lerp(top, l, k) * 0.995f; var cr = Vector3.Lerp(top, rr, k) * 0.995f;
-                        var cm = Vector3.Lerp(top, (l + rr) * 0.5f, k * 0.7f) * 0.995f;
-                        var snow = Color.Lerp(style.HorizonAccent, style.SkyHorizon, layer == 0 ? 0.3f : 0.1f);
-                        Flat(cl, top * 0.995f, cm, snow);
-                        Flat(cm, top * 0.995f, cr, ColorMeshBuilder.Shade(snow, 0.9f));
-                        az += w * rng.Range(0.5f, 0.8f);
-                    }
+                    bool front = layer == 0;
+                    Ridges(far * (front ? 1f : 0.93f), front ? haze : Color.Lerp(style.HorizonColor, style.SkyHorizon, 0.05f),
+                        0.2f, (0.07f, 0.18f), (0.07f, front ? 0.2f : 0.13f), (0.3f, 0.7f), (0.92f, 1.05f), (0.5f, 0.8f), (l, top, rr, _) =>
+                        {
+                            // A deep snow cap on every peak.
+                            float k = 0.45f;
+                            var cl = Vector3.Lerp(top, l, k) * 0.995f; var cr = Vector3.Lerp(top, rr, k) * 0.995f;
+                            var cm = Vector3.Lerp(top, (l + rr) * 0.5f, k * 0.7f) * 0.995f;
+                            var snow = Color.Lerp(style.HorizonAccent, style.SkyHorizon, front ? 0.3f : 0.1f);
+                            Flat(cl, top * 0.995f, cm, snow);
+                            Flat(cm, top * 0.995f, cr, ColorMeshBuilder.Shade(snow, 0.9f));
+                        });
                 }
                 break;
             case HorizonShape.Sea:
