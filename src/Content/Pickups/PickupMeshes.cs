@@ -35,8 +35,8 @@ internal static class PickupMeshes
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         return Mesh.Combine(
         [
-            (Mesh.Cylinder(0.62f, 0.12f, 10), face, GoldRim),
-            (Mesh.Cylinder(0.5f, 0.16f, 10), face, Gold),
+            (Mesh.Cylinder(0.62f, 0.12f, 8), face, GoldRim),
+            (Mesh.Cylinder(0.5f, 0.16f, 8), face, Gold),
         ], "DistantCoin");
     });
 
@@ -62,18 +62,24 @@ internal static class PickupMeshes
     public static readonly Lazy<Mesh> Plank = new(() => Mesh.Combine([(Mesh.Box(1.2f, 0.12f, 0.3f), Matrix4x4.Identity, Wood)], "Plank"));
 
     /// <summary>A traffic cone: a square foot and a tapering body with a white band, its base at y = 0.</summary>
-    public static readonly Lazy<Mesh> Cone = new(() =>
+    public static readonly Lazy<Mesh> Cone = new(() => ConeMesh(steps: 6, sides: 12, "Cone"));
+
+    /// <summary>The cone as seen from afar (some 25 pixels tall or less): half the steps, 8 sides, the same bands.</summary>
+    public static readonly Lazy<Mesh> DistantCone = new(() => ConeMesh(steps: 3, sides: 8, "DistantCone"));
+
+    private static Mesh ConeMesh(int steps, int sides, string name)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)> { (Mesh.Box(0.75f, 0.08f, 0.75f), At(0f, 0.04f, 0f), ConeOrange) };
-        const int steps = 6;
+        float hh = 0.9f / steps;
         for (int i = 0; i < steps; i++)
         {
-            float t = i / (float)steps, r = 0.3f - 0.22f * t, hh = 0.9f / steps;
-            var color = i == 2 || i == 3 ? White : ConeOrange;
-            parts.Add((Mesh.Cylinder(r, hh, 12), At(0f, 0.08f + hh * (i + 0.5f), 0f), color));
+            // Each step has the mean radius of the part of the taper it covers; the middle third is white.
+            float t = (i + 0.5f) / steps - 1f / 12f, r = 0.3f - 0.22f * t;
+            var color = i * 3 / steps == 1 ? White : ConeOrange;
+            parts.Add((Mesh.Cylinder(r, hh, sides), At(0f, 0.08f + hh * (i + 0.5f), 0f), color));
         }
-        return Mesh.Combine(parts, "Cone");
-    });
+        return Mesh.Combine(parts, name);
+    }
 
     /// <summary>A road barrier: a striped board on two feet, its base at y = 0.</summary>
     public static readonly Lazy<Mesh> Barrier = new(() =>

@@ -20,6 +20,8 @@ public static class Pickups
     public const string CoinName = "BonusCoin";
     /// <summary>Metres from the camera past which a coin is drawn with its simpler mesh (a few pixels wide by then).</summary>
     public const float DistantCoinFrom = 70f;
+    /// <summary>Metres from the camera past which a cone is drawn with its simpler mesh.</summary>
+    public const float DistantConeFrom = 40f;
     public const string IntactName = "Intact";
     public const string DebrisName = "Debris";
     /// <summary>Coins float this high above the road.</summary>
@@ -89,6 +91,7 @@ public static class Pickups
                 ObstacleKind.SandDrift => PickupMeshes.SandDrift.Value, ObstacleKind.SnowBank => PickupMeshes.SnowBank.Value,
                 _ => PickupMeshes.Barrier.Value,
             };
+            if (kind == ObstacleKind.Cone) { r.DistantMesh = PickupMeshes.DistantCone.Value; r.DistantFrom = DistantConeFrom; }
             r.Material = new Material(Color.White) { Name = kind.ToString() };
             r.CastShadow = true;
         });

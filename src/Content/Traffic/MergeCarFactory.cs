@@ -23,6 +23,7 @@ public static class MergeCarFactory
         public IReadOnlyList<VehicleModelPlan> Specs { get; } = specs;
         public Mesh[] Bodies { get; } = specs.Select(VehicleFactory.BodyMesh).ToArray();
         public Mesh[] Wheels { get; } = specs.Select(VehicleFactory.WheelMesh).ToArray();
+        public Mesh[] DistantWheels { get; } = specs.Select(VehicleFactory.DistantWheelMesh).ToArray();
         public Mesh[] Plates { get; } = specs.Select(s => Mesh.Plane(s.Width + 0.9f, s.Length + 1.1f)).ToArray();
         public Material Paint { get; } = new(Color.White) { Name = "MergeCarPaint" };
         public Material MarkPaint { get; } = new(Color.White) { Name = "KindMark", Unlit = true };
@@ -72,7 +73,10 @@ public static class MergeCarFactory
                 r.CastShadow = true;
             });
             foreach (var w in spec.WheelPositions())
-                Parts.Child(view, "Wheel", w).AddComponent<MeshRenderer>(r => { r.Mesh = views.Wheels[i]; r.Material = views.Paint; });
+                Parts.Child(view, "Wheel", w).AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = views.Wheels[i]; r.DistantMesh = views.DistantWheels[i]; r.DistantFrom = VehicleFactory.DistantWheelFrom; r.Material = views.Paint;
+                });
             if (roof != RoofLoad.None)
             {
                 int rate = i;

@@ -44,8 +44,14 @@ public static class TrafficCarModels
     /// <summary>Height of the body's floor above the road.</summary>
     public static float FloorOf(TrafficCarModel m) => m.WheelRadius * 0.8f;
 
-    /// <summary>The whole car as one vertex-coloured mesh.</summary>
-    public static Mesh Build(TrafficCarModel m, Color paint)
+    /// <summary>Metres from the camera past which a car is drawn with its distant mesh (<see cref="Build"/> with <c>distant</c>).</summary>
+    public const float DistantFrom = 45f;
+
+    /// <summary>
+    /// The whole car as one vertex-coloured mesh. The <paramref name="distant"/> one, for cars far off, has 8-sided
+    /// wheels (a wheel is some 20 pixels across there, so the outline moves by under a pixel).
+    /// </summary>
+    public static Mesh Build(TrafficCarModel m, Color paint, bool distant = false)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var s = m.Size;
@@ -70,7 +76,7 @@ public static class TrafficCarModels
             Box(new Vector3(s.X * 0.88f, m.CabinHeight * 0.7f, cabinLength * 1.02f), new Vector3(0f, floor + s.Y + m.CabinHeight * 0.5f, cabinZ), Glass);
         }
         // Wheels: cylinders turned to run along x.
-        var wheel = Mesh.Cylinder(m.WheelRadius, 0.3f, 14);
+        var wheel = Mesh.Cylinder(m.WheelRadius, 0.3f, distant ? 8 : 14);
         float wx = s.X * 0.5f - 0.1f, wz = s.Z * 0.5f - m.WheelRadius * 1.4f;
         foreach (var (x, z) in new[] { (wx, wz), (-wx, wz), (wx, -wz), (-wx, -wz) })
             parts.Add((wheel, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, m.WheelRadius, z), Tyre));
@@ -81,7 +87,7 @@ public static class TrafficCarModels
             Box(new Vector3(0.35f, 0.16f, 0.05f), new Vector3(x, ly, s.Z * 0.5f + 0.02f), HeadLight);
             Box(new Vector3(0.35f, 0.16f, 0.05f), new Vector3(x, ly, -s.Z * 0.5f - 0.02f), TailLight);
         }
-        return Mesh.Combine(parts, $"{m.Name}Mesh");
+        return Mesh.Combine(parts, distant ? $"{m.Name}DistantMesh" : $"{m.Name}Mesh");
     }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -41,9 +41,9 @@ public static class TrafficContent
             foreach (var (paintName, paint) in TrafficCarModels.Paints)
             {
                 var m = model;
-                Mesh? mesh = null; // built on first use, shared by every copy
+                Mesh? mesh = null, distant = null; // built on first use, shared by every copy
                 runtime.Templates.Register(CarName(m.Name, paintName), () =>
-                    BuildCar(m, mesh ??= TrafficCarModels.Build(m, paint), material, CarName(m.Name, paintName)));
+                    BuildCar(m, mesh ??= TrafficCarModels.Build(m, paint), distant ??= TrafficCarModels.Build(m, paint, distant: true), material, CarName(m.Name, paintName)));
             }
         for (int t = 0; t < MergeCarTypes.Count; t++)
         {
@@ -76,7 +76,7 @@ public static class TrafficContent
         return cars.Select(c => new TrafficCarSpawn { carTemplate = runtime.Templates.Get(c.name), probability = mix.WeightOf(c.model) / total }).ToArray();
     }
 
-    private static GameObject BuildCar(TrafficCarModel model, Mesh mesh, Material material, string name)
+    private static GameObject BuildCar(TrafficCarModel model, Mesh mesh, Mesh distant, Material material, string name)
     {
         var root = new GameObject(name);
         float height = TrafficCarModels.HeightOf(model);
@@ -88,7 +88,10 @@ public static class TrafficContent
 
         var view = new GameObject("Model");
         view.Transform.SetParent(root.Transform, false);
-        view.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.CastShadow = true; });
+        view.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh; r.DistantMesh = distant; r.DistantFrom = TrafficCarModels.DistantFrom; r.Material = material; r.CastShadow = true;
+        });
 
         var body = new GameObject("BodySensor");
         body.Transform.SetParent(root.Transform, false);

@@ -97,6 +97,7 @@ public static class VehicleFactory
         });
 
         var wheelMesh = WheelMesh(spec);
+        var distantWheel = DistantWheelMesh(spec);
         var wheelMaterial = new Material(Color.White) { Name = "Wheel" };
         var wheels = spec.WheelPositions();
         float travel = spec.SuspensionTravel;
@@ -114,7 +115,10 @@ public static class VehicleFactory
                 wc.Spring = new JointSpring(spec.Mass * 80f, spec.Mass * 8f, VehicleVisuals.SpringTarget);
             });
             var tyre = Parts.Child(w, "Tyre", Vector3.Zero);
-            tyre.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.Material = wheelMaterial; });
+            tyre.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = wheelMesh; r.DistantMesh = distantWheel; r.DistantFrom = DistantWheelFrom; r.Material = wheelMaterial;
+            });
         }
 
         var fx = BuildMergeBurst(spec);
@@ -255,6 +259,9 @@ public static class VehicleFactory
         return Mesh.Combine(parts, s.Name + "Body");
     }
 
+    /// <summary>Metres from the camera past which a wheel is drawn with <see cref="DistantWheelMesh"/>.</summary>
+    public const float DistantWheelFrom = 30f;
+
     /// <summary>A tyre with its rim, its axle along x.</summary>
     public static Mesh WheelMesh(VehicleModelPlan s)
     {
@@ -265,6 +272,20 @@ public static class VehicleFactory
             (Mesh.Cylinder(s.WheelRadius * 0.58f, s.WheelWidth * 1.04f, 12), onSide, Rim),
             (Mesh.Cylinder(s.WheelRadius * 0.18f, s.WheelWidth * 1.1f, 8), onSide, Tyre),
         ], s.Name + "Wheel");
+    }
+
+    /// <summary>
+    /// The wheel as seen from afar (a tyre some 20 pixels across or less): fewer sides, no hub, so its outline stays
+    /// within a pixel of the near wheel's.
+    /// </summary>
+    public static Mesh DistantWheelMesh(VehicleModelPlan s)
+    {
+        var onSide = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        return Mesh.Combine(
+        [
+            (Mesh.Cylinder(s.WheelRadius, s.WheelWidth, 10), onSide, Tyre),
+            (Mesh.Cylinder(s.WheelRadius * 0.58f, s.WheelWidth * 1.04f, 8), onSide, Rim),
+        ], s.Name + "DistantWheel");
     }
 
     // ---------------------------------------------------------------- effects and markers
