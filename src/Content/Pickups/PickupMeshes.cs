@@ -30,15 +30,20 @@ internal static class PickupMeshes
     });
 
     /// <summary>The coin as seen from afar: the rim and the face with fewer sides and no stamp.</summary>
-    public static readonly Lazy<Mesh> DistantCoin = new(() =>
+    public static readonly Lazy<Mesh> DistantCoin = new(() => PlainCoin(8, "DistantCoin"));
+
+    /// <summary>The coin farther still, a few pixels across: six sides.</summary>
+    public static readonly Lazy<Mesh> FarCoin = new(() => PlainCoin(6, "FarCoin"));
+
+    private static Mesh PlainCoin(int sides, string name)
     {
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         return Mesh.Combine(
         [
-            (Mesh.Cylinder(0.62f, 0.12f, 8), face, GoldRim),
-            (Mesh.Cylinder(0.5f, 0.16f, 8), face, Gold),
-        ], "DistantCoin");
-    });
+            (Mesh.Cylinder(0.62f, 0.12f, sides), face, GoldRim),
+            (Mesh.Cylinder(0.5f, 0.16f, sides), face, Gold),
+        ], name);
+    }
 
     /// <summary>A wooden crate of <paramref name="size"/> with dark edge battens, its base at y = 0.</summary>
     public static Mesh Crate(float size)

@@ -20,6 +20,8 @@ public static class Pickups
     public const string CoinName = "BonusCoin";
     /// <summary>Metres from the camera past which a coin is drawn with its simpler mesh (a few pixels wide by then).</summary>
     public const float DistantCoinFrom = 70f;
+    /// <summary>Metres past which a coin is drawn with six sides.</summary>
+    public const float FarCoinFrom = 110f;
     /// <summary>Metres from the camera past which a cone is drawn with its simpler mesh.</summary>
     public const float DistantConeFrom = 40f;
     public const string IntactName = "Intact";
@@ -42,7 +44,8 @@ public static class Pickups
         var coin = Child(parent, CoinName, at, facing);
         var trigger = coin.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.8f, 2.4f, 1.4f); b.IsTrigger = true; });
         var visual = Child(coin, "Visual", Vector3.Zero, Quaternion.Identity);
-        visual.AddComponent<MeshRenderer>(r => { r.Mesh = PickupMeshes.Coin.Value; r.DistantMesh = PickupMeshes.DistantCoin.Value; r.DistantFrom = DistantCoinFrom; r.Material = new Material(Color.White) { Name = "Coin" }; });
+        visual.AddComponent<MeshRenderer>(r => { r.Mesh = PickupMeshes.Coin.Value; r.DistantMesh = PickupMeshes.DistantCoin.Value; r.DistantFrom = DistantCoinFrom;
+            r.FarMesh = PickupMeshes.FarCoin.Value; r.FarFrom = FarCoinFrom; r.Material = new Material(Color.White) { Name = "Coin" }; });
         visual.AddComponent<CoinSpin>(s => s.phase = phase);
         var sparkle = Child(coin, "Sparkle", Vector3.Zero, Quat.Euler(-90f, 0f, 0f));
         sparkle.AddComponent<ParticleSystem>(p =>

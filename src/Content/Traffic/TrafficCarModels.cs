@@ -44,14 +44,15 @@ public static class TrafficCarModels
     /// <summary>Height of the body's floor above the road.</summary>
     public static float FloorOf(TrafficCarModel m) => m.WheelRadius * 0.8f;
 
-    /// <summary>Metres from the camera past which a car is drawn with its distant mesh (<see cref="Build"/> with <c>distant</c>).</summary>
-    public const float DistantFrom = 45f;
+    /// <summary>Metres from the camera past which a car is drawn with 8-sided wheels, and past which with 6-sided ones.</summary>
+    public const float DistantFrom = 45f, FarFrom = 110f;
 
     /// <summary>
-    /// The whole car as one vertex-coloured mesh. The <paramref name="distant"/> one, for cars far off, has 8-sided
-    /// wheels (a wheel is some 20 pixels across there, so the outline moves by under a pixel).
+    /// The whole car as one vertex-coloured mesh, its wheels with <paramref name="wheelSides"/> sides: 14 near, fewer for
+    /// the cars far off (8 at <see cref="DistantFrom"/>, where a wheel is some 20 pixels across, and 6 at
+    /// <see cref="FarFrom"/>), so the outline moves by under a pixel where the mesh changes.
     /// </summary>
-    public static Mesh Build(TrafficCarModel m, Color paint, bool distant = false)
+    public static Mesh Build(TrafficCarModel m, Color paint, int wheelSides = 14)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var s = m.Size;
@@ -76,10 +77,13 @@ public static class TrafficCarModels
             Box(new Vector3(s.X * 0.88f, m.CabinHeight * 0.7f, cabinLength * 1.02f), new Vector3(0f, floor + s.Y + m.CabinHeight * 0.5f, cabinZ), Glass);
         }
         // Wheels: cylinders turned to run along x.
-        var wheel = Mesh.Cylinder(m.WheelRadius, 0.3f, distant ? 8 : 14);
+        var wheel = Mesh.Cylinder(m.WheelRadius, 0.3f, wheelSides);
         float wx = s.X * 0.5f - 0.1f, wz = s.Z * 0.5f - m.WheelRadius * 1.4f;
+        // A simpler wheel whose sides do not come in fours is turned by half a side, so that it stands on a corner and
+        // touches the road as the near one does.
+        var turn = Matrix4x4.CreateRotationY(wheelSides < 14 && wheelSides % 4 != 0 ? MathF.PI / wheelSides : 0f);
         foreach (var (x, z) in new[] { (wx, wz), (-wx, wz), (wx, -wz), (-wx, -wz) })
-            parts.Add((wheel, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, m.WheelRadius, z), Tyre));
+            parts.Add((wheel, turn * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, m.WheelRadius, z), Tyre));
         // Lights front and back.
         float ly = floor + s.Y * 0.45f;
         foreach (var x in new[] { s.X * 0.32f, -s.X * 0.32f })
@@ -87,7 +91,7 @@ public static class TrafficCarModels
             Box(new Vector3(0.35f, 0.16f, 0.05f), new Vector3(x, ly, s.Z * 0.5f + 0.02f), HeadLight);
             Box(new Vector3(0.35f, 0.16f, 0.05f), new Vector3(x, ly, -s.Z * 0.5f - 0.02f), TailLight);
         }
-        return Mesh.Combine(parts, distant ? $"{m.Name}DistantMesh" : $"{m.Name}Mesh");
+        return Mesh.Combine(parts, wheelSides == 14 ? $"{m.Name}Mesh" : $"{m.Name}Mesh{wheelSides}");
     }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -41,9 +41,10 @@ public static class TrafficContent
             foreach (var (paintName, paint) in TrafficCarModels.Paints)
             {
                 var m = model;
-                Mesh? mesh = null, distant = null; // built on first use, shared by every copy
+                Mesh[]? meshes = null; // built on first use, shared by every copy
                 runtime.Templates.Register(CarName(m.Name, paintName), () =>
-                    BuildCar(m, mesh ??= TrafficCarModels.Build(m, paint), distant ??= TrafficCarModels.Build(m, paint, distant: true), material, CarName(m.Name, paintName)));
+                    BuildCar(m, meshes ??= [TrafficCarModels.Build(m, paint), TrafficCarModels.Build(m, paint, 8), TrafficCarModels.Build(m, paint, 6)],
+                        material, CarName(m.Name, paintName)));
             }
         for (int t = 0; t < MergeCarTypes.Count; t++)
         {
@@ -76,7 +77,8 @@ public static class TrafficContent
         return cars.Select(c => new TrafficCarSpawn { carTemplate = runtime.Templates.Get(c.name), probability = mix.WeightOf(c.model) / total }).ToArray();
     }
 
-    private static GameObject BuildCar(TrafficCarModel model, Mesh mesh, Mesh distant, Material material, string name)
+    /// <param name="meshes">The car near, far off and farther still.</param>
+    private static GameObject BuildCar(TrafficCarModel model, Mesh[] meshes, Material material, string name)
     {
         var root = new GameObject(name);
         float height = TrafficCarModels.HeightOf(model);
@@ -90,7 +92,8 @@ public static class TrafficContent
         view.Transform.SetParent(root.Transform, false);
         view.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = mesh; r.DistantMesh = distant; r.DistantFrom = TrafficCarModels.DistantFrom; r.Material = material; r.CastShadow = true;
+            r.Mesh = meshes[0]; r.DistantMesh = meshes[1]; r.DistantFrom = TrafficCarModels.DistantFrom; r.FarMesh = meshes[2]; r.FarFrom = TrafficCarModels.FarFrom;
+            r.Material = material; r.CastShadow = true;
         });
 
         var body = new GameObject("BodySensor");

@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Component, IRegistered
     /// <summary>A simpler mesh drawn instead of <see cref="Mesh"/> once the camera is farther than <see cref="DistantFrom"/>.</summary>
     public Mesh? DistantMesh { get; set; }
     public float DistantFrom { get; set; } = float.PositiveInfinity;
+    /// <summary>A simpler mesh still, drawn once the camera is farther than <see cref="FarFrom"/> (beyond <see cref="DistantFrom"/>).</summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarFrom { get; set; } = float.PositiveInfinity;
     /// <summary>Opacity multiplier for this renderer alone (1 opaque, 0 not drawn); below 1 it draws with the see-through pass.</summary>
     public float Fade { get; set; } = 1f;
     /// <summary>Lays a soft dark blob on the ground below the object.</summary>
@@ -39,6 +42,14 @@ public sealed class MeshRenderer : Component, IRegistered
             _shadow = GetComponent<BlobShadow>() ?? GameObject.AddComponent<BlobShadow>(s => s.FitTo = this);
         }
         if (_shadow != null) _shadow.Enabled = _castShadow;
+    }
+
+    /// <summary>The mesh to draw with the camera <paramref name="distanceSquared"/> (squared metres) from the bounds' centre.</summary>
+    public Mesh? MeshAt(float distanceSquared)
+    {
+        if (FarMesh is { VertexCount: > 0 } far && distanceSquared > FarFrom * FarFrom) return far;
+        if (DistantMesh is { VertexCount: > 0 } distant && distanceSquared > DistantFrom * DistantFrom) return distant;
+        return Mesh;
     }
 
     /// <summary>World-space box around the mesh at the object's current pose.</summary>

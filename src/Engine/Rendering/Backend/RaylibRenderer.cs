@@ -249,7 +249,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var world = r.Transform.WorldMatrix;
             if (r.Fade <= 0.01f) continue;
             if (mat.Color.A < 0.999f || r.Fade < 0.999f) { _transparent.Add((r, world, Vector3.DistanceSquared(eye, b.Center))); continue; }
-            if (r.DistantMesh is { VertexCount: > 0 } far && Vector3.DistanceSquared(eye, b.Center) > r.DistantFrom * r.DistantFrom) mesh = far;
+            mesh = r.MeshAt(Vector3.DistanceSquared(eye, b.Center))!;
             // Near first, so that what lies behind fails the depth test before it is shaded; what surrounds the
             // eye (the sky dome) goes last, in the renderers' order.
             float d = Vector3.Distance(eye, b.Center);
