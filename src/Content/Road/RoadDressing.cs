@@ -53,15 +53,21 @@ public static class RoadDressing
         var surface = SurfaceOf(spec);
         var meshes = MeshesOf(spec, style);
 
-        for (int i = 0; i < meshes.RoadPieces.Count; i++)
+        for (int i = 0; i < meshes.RoadLevels.Count; i++)
         {
-            var mesh = meshes.RoadPieces[i];
-            Child(root, i == 0 ? RoadName : $"{RoadName}{i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = SceneryMaterials.Lit; });
+            var (mesh, distant) = meshes.RoadLevels[i];
+            Child(root, i == 0 ? RoadName : $"{RoadName}{i}").AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh; r.DistantMesh = distant; r.DistantFrom = RoadMeshes.DistantFrom; r.Material = SceneryMaterials.Lit;
+            });
         }
-        for (int i = 0; i < meshes.GlowPieces.Count; i++)
+        for (int i = 0; i < meshes.GlowLevels.Count; i++)
         {
-            var mesh = meshes.GlowPieces[i];
-            Child(root, i == 0 ? GlowName : $"{GlowName}{i}").AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = SceneryMaterials.Glow; });
+            var (mesh, distant) = meshes.GlowLevels[i];
+            Child(root, i == 0 ? GlowName : $"{GlowName}{i}").AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh; r.DistantMesh = distant; r.DistantFrom = RoadMeshes.DistantFrom; r.Material = SceneryMaterials.Glow;
+            });
         }
         Child(root, ColliderName).AddComponent<MeshCollider>(c => { c.Layer = ColliderLayers.Road; c.SetMesh(surface.Vertices, surface.Indices); });
 

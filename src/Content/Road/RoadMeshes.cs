@@ -6,12 +6,15 @@ namespace Vexa.Content.Road;
 
 /// <summary>
 /// The drawn parts of a section's road: one lit mesh, and one glowing mesh where the style has neon; and
-/// the same cut into pieces along the road, which is what the section draws.
+/// the same cut into pieces along the road, which is what the section draws, each with its simpler version
+/// for the road far off (see <see cref="RoadMeshes.DistantFrom"/>).
 /// </summary>
-public sealed record RoadMeshSet(Mesh Road, Mesh? Glow)
+public sealed record RoadMeshSet(Mesh Road, Mesh? Glow, Mesh? DistantRoad = null, Mesh? DistantGlow = null)
 {
-    public IReadOnlyList<Mesh> RoadPieces { get; } = MeshChunks.AlongRoad(Road);
-    public IReadOnlyList<Mesh> GlowPieces { get; } = Glow != null ? MeshChunks.AlongRoad(Glow) : [];
+    public IReadOnlyList<(Mesh piece, Mesh? distant)> RoadLevels { get; } = MeshChunks.AlongRoad(Road, DistantRoad);
+    public IReadOnlyList<(Mesh piece, Mesh? distant)> GlowLevels { get; } = Glow != null ? MeshChunks.AlongRoad(Glow, DistantGlow) : [];
+    public IReadOnlyList<Mesh> RoadPieces => RoadLevels.Select(p => p.piece).ToList();
+    public IReadOnlyList<Mesh> GlowPieces => GlowLevels.Select(p => p.piece).ToList();
 }
 
 /// <summary>
@@ -26,10 +29,26 @@ public static class RoadMeshes
     private static readonly Vector3 Up = Vector3.UnitY;
     private static readonly Vector3 Lift = new(0, RoadCrossSection.PaintLift, 0);
 
+    /// <summary>Metres from the camera to a road piece's centre past which its distant version is drawn.</summary>
+    public const float DistantFrom = 200f;
+
     public static RoadMeshSet Build(RoadSectionPlan spec, RoadSurface surface, LocationStyle style)
     {
-        var road = new ColorMeshBuilder("Road");
-        var glow = style.GlowLeft != null ? new ColorMeshBuilder("RoadGlow") : null;
+        var (road, glow) = Build(spec, surface, style, distant: false);
+        var (farRoad, farGlow) = Build(spec, surface, style, distant: true);
+        return new RoadMeshSet(road, glow, farRoad, farGlow);
+    }
+
+    /// <summary>
+    /// The road's meshes. The <paramref name="distant"/> ones run each lengthwise strip (asphalt, verges, lines, rails,
+    /// neon) over two stations at once where both lie in one piece; kerb blocks, posts, dashes and ramps stay as they
+    /// are. On the tightest bends the strips then cut inside the curve by under 10 cm, under half a pixel at
+    /// <see cref="DistantFrom"/>.
+    /// </summary>
+    private static (Mesh road, Mesh? glow) Build(RoadSectionPlan spec, RoadSurface surface, LocationStyle style, bool distant)
+    {
+        var road = new ColorMeshBuilder(distant ? "DistantRoad" : "Road");
+        var glow = style.GlowLeft != null ? new ColorMeshBuilder(distant ? "DistantRoadGlow" : "RoadGlow") : null;
 
         foreach (var run in surface.Runs)
         {
@@ -37,13 +56,28 @@ public static class RoadMeshes
             {
                 var s0 = run[i]; var s1 = run[i + 1];
                 bool ramp = RoadStations.OnRamp(spec, s0.Distance, s1.Distance);
-                Surface(road, s0, s1, style, ramp);
                 if (ramp)
                 {
+                    Surface(road, s0, s1, style, ramp);
                     RampPaint(road, s0, s1, style, i, lip: i + 2 == run.Count || !RoadStations.OnRamp(spec, s1.Distance, run[i + 2].Distance));
                     Skirts(road, s0, s1, style, i);
                     continue;
                 }
+                if (distant && i + 2 < run.Count && !RoadStations.OnRamp(spec, s1.Distance, run[i + 2].Distance) && InOnePiece(s0, run[i + 2]))
+                {
+                    var s2 = run[i + 2];
+                    Surface(road, s0, s2, style, ramp: false);
+                    EdgeLines(road, s0, s2, style);
+                    Kerbs(road, null, s0, s1, style, i);
+                    Kerbs(road, null, s1, s2, style, i + 1);
+                    if (glow != null) KerbGlow(glow, s0, s2, style);
+                    Rails(road, glow, s0, s2, style, post: false);
+                    if (i % 2 == 0) Post(road, s0, style);
+                    else Post(road, s1, style);
+                    i++;
+                    continue;
+                }
+                Surface(road, s0, s1, style, ramp);
                 EdgeLines(road, s0, s1, style);
                 Kerbs(road, glow, s0, s1, style, i);
                 Rails(road, glow, s0, s1, style, post: i % 2 == 0);
@@ -56,7 +90,15 @@ public static class RoadMeshes
         }
         if (spec.IsStart) StartDressing(road, glow, spec, style);
 
-        return new RoadMeshSet(road.ToMesh(), glow?.ToMesh());
+        return (road.ToMesh(), glow?.ToMesh());
+    }
+
+    /// <summary>Whether the road from one station to another, out to its posts, falls in a single piece (<see cref="MeshChunks.AlongRoad(Mesh)"/>).</summary>
+    private static bool InOnePiece(RoadStation a, RoadStation b)
+    {
+        const float u = RoadCrossSection.RailOffset + 0.3f;
+        int piece = MeshChunks.PieceAlongRoad(a.At(-u));
+        return MeshChunks.PieceAlongRoad(a.At(u)) == piece && MeshChunks.PieceAlongRoad(b.At(-u)) == piece && MeshChunks.PieceAlongRoad(b.At(u)) == piece;
     }
 
     private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp)
@@ -120,13 +162,19 @@ public static class RoadMeshes
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             b.Quad(s0.At(side * A) + up, s1.At(side * A) + up, s1.At(side * o) + up, s0.At(side * o) + up, color, Up);
-            if (glow != null)
-            {
-                var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
-                var gl = up + new Vector3(0, 0.012f, 0);
-                float g0 = side * (A + 0.28f), g1 = side * (A + 0.52f);
-                glow.Quad(s0.At(g0) + gl, s1.At(g0) + gl, s1.At(g1) + gl, s0.At(g1) + gl, g, Up);
-            }
+        }
+        if (glow != null) KerbGlow(glow, s0, s1, style);
+    }
+
+    /// <summary>The neon line along the top of each kerb.</summary>
+    private static void KerbGlow(ColorMeshBuilder glow, RoadStation s0, RoadStation s1, LocationStyle style)
+    {
+        var gl = new Vector3(0, RoadCrossSection.KerbHeight + 0.012f, 0);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var g = (side < 0 ? style.GlowLeft : style.GlowRight) ?? Color.White;
+            float g0 = side * (A + 0.28f), g1 = side * (A + 0.52f);
+            glow.Quad(s0.At(g0) + gl, s1.At(g0) + gl, s1.At(g1) + gl, s0.At(g1) + gl, g, Up);
         }
     }
 

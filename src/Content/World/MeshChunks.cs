@@ -19,7 +19,10 @@ public static class MeshChunks
     /// Pieces of <paramref name="mesh"/>: triangles grouped by the key of their centre. Keys come back in
     /// ascending order; a mesh that falls into one piece comes back as it is.
     /// </summary>
-    public static List<Mesh> Split(Mesh mesh, Func<Vector3, int> key)
+    public static List<Mesh> Split(Mesh mesh, Func<Vector3, int> key) => SplitByKey(mesh, key).Values.ToList();
+
+    /// <summary>The pieces of <see cref="Split"/> by their keys.</summary>
+    private static SortedDictionary<int, Mesh> SplitByKey(Mesh mesh, Func<Vector3, int> key)
     {
         var groups = new SortedDictionary<int, List<int>>();
         var v = mesh.Vertices; var t = mesh.Triangles;
@@ -30,8 +33,8 @@ public static class MeshChunks
             if (!groups.TryGetValue(k, out var list)) groups[k] = list = new List<int>();
             list.Add(i);
         }
-        if (groups.Count <= 1) return [mesh];
-        var result = new List<Mesh>(groups.Count);
+        if (groups.Count <= 1) return new SortedDictionary<int, Mesh> { [groups.Count == 1 ? groups.Keys.First() : 0] = mesh };
+        var result = new SortedDictionary<int, Mesh>();
         foreach (var (k, tris) in groups)
         {
             var remap = new Dictionary<int, int>();
@@ -60,13 +63,27 @@ public static class MeshChunks
             };
             part.Vertices = nv.ToArray();
             part.Triangles = nt;
-            result.Add(part);
+            result[k] = part;
         }
         return result;
     }
 
+    /// <summary>Which piece along the road a point falls in.</summary>
+    public static int PieceAlongRoad(Vector3 p) => (int)MathF.Floor(p.Z / ChunkLength);
+
     /// <summary>Pieces along the road only.</summary>
-    public static List<Mesh> AlongRoad(Mesh mesh) => Split(mesh, c => (int)MathF.Floor(c.Z / ChunkLength));
+    public static List<Mesh> AlongRoad(Mesh mesh) => Split(mesh, PieceAlongRoad);
+
+    /// <summary>
+    /// Pieces along the road of <paramref name="mesh"/>, each with the piece of <paramref name="distant"/> (a simpler
+    /// mesh of the same stretch) that covers the same stretch, or null where there is none with fewer triangles.
+    /// </summary>
+    public static List<(Mesh piece, Mesh? distant)> AlongRoad(Mesh mesh, Mesh? distant)
+    {
+        var near = SplitByKey(mesh, PieceAlongRoad);
+        var far = distant != null ? SplitByKey(distant, PieceAlongRoad) : null;
+        return near.Select(p => (p.Value, far != null && far.TryGetValue(p.Key, out var f) && f.TriangleCount < p.Value.TriangleCount ? f : null)).ToList();
+    }
 
     /// <summary>Pieces along the road near it, and left and right pieces of the far ground.</summary>
     public static List<Mesh> NearAndFar(Mesh mesh, Func<float, float> centreXAt) => Split(mesh, c =>

@@ -24,7 +24,7 @@ public sealed class DistantMeshTests
             .Concat([VehicleContent.PlayerTemplate, VehicleContent.OpponentTemplate])
             .Select(name => World.Instantiate(name, Vector3.Zero, Quaternion.Identity)!).ToList();
         var withLevels = roots.SelectMany(root => root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).Where(r => r.DistantMesh != null || r.FarMesh != null).ToList();
-        // Coins, cones, traffic cars and the wheels of racers and merge cars.
+        // Road pieces, coins, cones, traffic cars and the wheels of racers and merge cars.
         Assert.True(withLevels.Select(r => r.Mesh!.Name).Distinct().Count() >= 8, string.Join(", ", withLevels.Select(r => r.Mesh!.Name).Distinct()));
         foreach (var r in withLevels)
         {
@@ -35,7 +35,9 @@ public sealed class DistantMeshTests
                 string what = $"{levels[i].Name} after {levels[i - 1].Name}";
                 Assert.True(levels[i].TriangleCount < levels[i - 1].TriangleCount, what);
                 var near = levels[0].Bounds; var b = levels[i].Bounds;
-                Assert.True(Vector3.Distance(near.Center, b.Center) < 0.02f, $"{what}: centre moved by {Vector3.Distance(near.Center, b.Center)}");
+                // A road piece's strips cut the inside of its bends by a few centimetres.
+                float moved = Vector3.Distance(near.Center, b.Center), allowed = MathF.Max(0.02f, near.Size.Length() * 0.002f);
+                Assert.True(moved < allowed, $"{what}: centre moved by {moved}");
                 // Fewer sides round a wheel or coin take off at most the corners between them (13 % for six sides).
                 for (int k = 0; k < 3; k++)
                     Assert.True(b.Size[k] >= near.Size[k] * 0.85f && b.Size[k] <= near.Size[k] + 0.02f, $"{what}: size {b.Size} against {near.Size}");
