@@ -282,7 +282,7 @@ public sealed class WindowHost
     /// False when Linux shows neither a sound card nor a sound server socket: opening the device would only
     /// fail after printing a screenful of driver errors.
     /// </summary>
-    private static bool SoundDeviceLikely()
+    public static bool SoundDeviceLikely()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try
