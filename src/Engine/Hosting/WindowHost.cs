@@ -219,6 +219,7 @@ public sealed class WindowHost
         if (_options.VSync && _options.CaptureFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         int width = _sys.ScreenWidth, height = _sys.ScreenHeight;
+        RaylibThread.Own();
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -311,6 +312,7 @@ public sealed class WindowHost
         _input.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        RaylibThread.Release();
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the exit code.</summary>
