@@ -22,7 +22,7 @@ public static class ChestRoomScreen
         var card = CardPanel(UINames.Card, screen, new Vector2(0, -10), new Vector2(980, 1700));
         Ribbon(card, "CHEST ROOM", Orange);
         // In a landscape window a wide card: the best prize over the keys on the left, the chests on the right.
-        InLandscape(Rim(card), new Vector2(0, -20), new Vector2(1860, 1000), fitMargin: 60);
+        InLandscape(Rim(card), new Vector2(0, -20), new Vector2(1860, 1000), fitMargin: 90);
 
         // The best prize, shown in advance: a hat, or a pile of coins once every hat is opened.
         var best = Centered(UINames.BestPrize, card, Top, new Vector2(0, -370), new Vector2(620, 280));

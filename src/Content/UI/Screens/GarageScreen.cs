@@ -23,7 +23,7 @@ public static class GarageScreen
         var card = CardPanel(UINames.Card, screen, new Vector2(0, -20), new Vector2(980, 1680));
         Ribbon(card, "GARAGE", Purple);
         // In a landscape window a wide card: the car on the left over the random hat, the hats on the right.
-        InLandscape(Rim(card), new Vector2(0, -20), new Vector2(1860, 1000), fitMargin: 60);
+        InLandscape(Rim(card), new Vector2(0, -20), new Vector2(1860, 1000), fitMargin: 90);
         var close = RoundButton(UINames.CloseButton, card, TopRight, new Vector2(-90, -200), 120, Red, UIIcons.Close, ui.OnGarageExit);
         InLandscape(close.GameObject, new Vector2(-90, -140));
         var balance = CoinPill("Coins", card, TopLeft, new Vector2(210, -200), 320);
