@@ -47,13 +47,14 @@ public sealed class ScreenLayoutTests : IDisposable
                 args.AddRange(["--frames", "150"]);
                 break;
             case "race":
-                // The race a moment after the start key, the steering hint still up.
+                // The race a moment after the start key, the steering hint still up. On a busy machine the level may
+                // still be loading at the first press, so the key comes three times (in the race it does nothing).
                 args.AddRange(["--frames", "330"]);
-                keys = "sleep 2; key space";
+                keys = "sleep 2; key space; sleep 0.5; key space; sleep 0.5; key space";
                 break;
             case "pause":
                 args.AddRange(["--frames", "330"]);
-                keys = "sleep 2; key space; sleep 1.5; key Escape";
+                keys = "sleep 2; key space; sleep 0.5; key space; sleep 0.5; key space; sleep 1.5; key Escape";
                 break;
             default:
                 args.AddRange(["--scene", Previews[screen], "--frames", "40"]);
@@ -68,6 +69,9 @@ public sealed class ScreenLayoutTests : IDisposable
             _ => "UI/",
         };
         var r = Drive(args, keys);
+        // Still on the start screen: the keys came while the level was loading. Once more, as a player would.
+        if (keys.Length > 0 && File.Exists(layout) && File.ReadAllText(layout).Contains("\"TAP TO PLAY\"", StringComparison.Ordinal))
+            r = Drive(args, keys);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
         Assert.DoesNotContain("[error]", r.StdErr);
 

@@ -29,7 +29,7 @@ public static class ChestRoomScreen
         Paint(best, Pill, 50);
         InLandscape(best, new Vector2(-470, -330));
         Label("Caption", best, "BEST PRIZE", 46, Top, new Vector2(0, -40), new Vector2(600, 60), Gold, outline: Ink);
-        var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(300));
+        var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(280));
         Paint(rays, Gold.WithAlpha(0.6f), sprite: RoomIcons.Rays);
         Pulse(rays, 0.9f, 1.08f, 2f);
         var skin = Centered("Skin", best, Center, new Vector2(0, -30), new Vector2(200));
