@@ -226,6 +226,7 @@ public sealed class WindowHost
             Console.Error.WriteLine($"error: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run under a virtual screen (xvfb-run) or pass --headless");
             return false;
         }
+        WatchGamepad();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
@@ -275,8 +276,9 @@ public sealed class WindowHost
             DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
         services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
-        // The rumble of raylib's first gamepad, the one the input reads.
-        _haptics = DesktopHaptics.ForGamepad(static () => Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadName_(0) : null, _runtime.Log.Info);
+        // The rumble of raylib's first gamepad, the one the input reads. Pulses come from any thread (the first scene
+        // is built on a worker), so they read the pad's name as the window's thread last saw it, never raylib itself.
+        _haptics = DesktopHaptics.ForGamepad(() => _gamepadName, _runtime.Log.Info);
         services.Set<IHaptics>(_haptics);
     }
 
@@ -368,6 +370,7 @@ public sealed class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
         _input.Poll(_sys.Input, h);
+        WatchGamepad();
         DesktopKeys();
         float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
@@ -397,6 +400,18 @@ public sealed class WindowHost
     }
 
     private bool _shown;
+
+    private volatile string? _gamepadName;
+    private bool _gamepadSeen;
+
+    /// <summary>The first gamepad's name, read again whenever one comes or goes (window thread).</summary>
+    private void WatchGamepad()
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad == _gamepadSeen) return;
+        _gamepadSeen = pad;
+        _gamepadName = pad ? Raylib.GetGamepadName_(0) : null;
+    }
 
     /// <summary>Longest stretch of frames run back to back before one is drawn while the game fast-forwards.</summary>
     private static readonly TimeSpan FastForwardSlice = TimeSpan.FromMilliseconds(40);
