@@ -345,6 +345,9 @@ public class Vehicle : Component
     /// <summary>A boost pad threw this vehicle.</summary>
     public void Boost(Boost boost)
     {
+        // A merge in the step the old model reached the pad switched it off before the pad's entry arrived; the
+        // model that took over meets the pad on its own.
+        if (!GameObject.ActiveInHierarchy) return;
         _activeBoost = boost;
         _boostRoutine = StartRoutine(BoostProc(boost));
     }
