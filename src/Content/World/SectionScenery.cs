@@ -32,12 +32,34 @@ public sealed class SectionScenery : Component
 
     protected override void Awake()
     {
-        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them.
-        if (spec == null || Screen.SkipsDrawingWork) return;
+        if (spec == null) return;
+        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them. The ground's
+        // heights are kept all the same (a little arithmetic): the camera's stats ask whether a car has sunk under it.
+        if (Screen.SkipsDrawingWork)
+        {
+            _ground = Terrain.Build(spec, style, Transform.Position);
+            return;
+        }
         // The meshes are pure arithmetic on the section's kind, style and place: every section of a level is built
         // on a worker at once while the level is laid, and takes its renderers on the game's thread when it starts.
         var (plan, look, origin) = (spec, style, Transform.Position);
         _building = Task.Run(() => Build(plan, look, origin));
+    }
+
+    /// <summary>
+    /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it), or
+    /// null where no section lies. The ground beside the verge is picture only: a car can sink under it.
+    /// </summary>
+    public static float? GroundHeightAt(Vector3 point)
+    {
+        foreach (var s in World.FindAll<SectionScenery>())
+        {
+            if (s.spec == null || s.Ground == null) continue;
+            var local = point - s.Transform.Position;
+            if (local.Z < 0f || local.Z > s.spec.Length) continue;
+            return s.Transform.Position.Y + s.Ground.HeightAt(local.X, local.Z);
+        }
+        return null;
     }
 
     protected override void Start() => Finish();
