@@ -60,6 +60,13 @@ public sealed class BoxCollider : Collider
         cs.Translation = (translation + Vector3.Transform(_center * scale, rotation)).ToJ();
         return true;
     }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        if (!TryResize(translation, rotation, scale)) return false;
+        ((ColliderShape)_shapes[0]).Transformation = Rotation(rotation);
+        return true;
+    }
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the object's scale applies.</summary>
@@ -94,6 +101,13 @@ public sealed class SphereCollider : Collider
         if (_shapes.Count != 1 || _shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } cs) return false;
         sphere.Radius = ScaledRadius(scale);
         cs.Translation = (translation + Vector3.Transform(_center * scale, rotation)).ToJ();
+        return true;
+    }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        if (!TryResize(translation, rotation, scale)) return false;
+        ((ColliderShape)_shapes[0]).Transformation = Rotation(rotation);
         return true;
     }
 }
@@ -162,6 +176,8 @@ public sealed class CapsuleCollider : Collider
         cs.Transformation = Rotation(rotation * AxisRotation);
         return true;
     }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale) => TryResize(translation, rotation, scale);
 }
 
 /// <summary>

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
         w.BroadPhaseFilter = filter;
         w.NarrowPhaseFilter = filter;
         w.DynamicTree.Filter = ShapeFilter.PairCanTouch;
+        MakeArbiterRoom(w);
         return w;
     }
 

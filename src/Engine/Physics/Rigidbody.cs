@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
     // Registration state, owned by the physics world.
     internal PhysicsWorld? _world;
     internal RigidBody? _body;
+    internal Action<Jitter2.Dynamics.Arbiter>? _beginCollide, _endCollide;
     internal bool _pending;
     internal bool _registered;
     internal int _index = -1;
