@@ -120,6 +120,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         rb._syncVersion = t.Version;
+        rb._drivenSteps = 0;
+        rb._restsDriven = false;
         rb.ResetInterpolation();
         rb._index = _bodies.Count;
         _bodies.Add(rb);

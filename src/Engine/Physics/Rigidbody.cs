@@ -48,6 +48,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> _colliders = new(2);
     internal readonly List<WheelCollider> _wheels = new();
     internal int _syncVersion = -1;
+    // Steps in a row in which game code moved this dynamic body, and whether it sleeps because of that.
+    internal int _drivenSteps;
+    internal bool _restsDriven;
     internal Vector3 _comOffset;
     internal Vector3 _kinPos;
     internal Quaternion _kinRot = Quaternion.Identity;
@@ -92,11 +95,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 Velocity
     {
-        get => _isKinematic ? KinematicVelocity(linear: true) : IsSimulated ? _body!.Velocity.ToNumerics() : _velocity;
+        get => _isKinematic ? KinematicVelocity(linear: true) : IsSimulated ? (_restsDriven ? Vector3.Zero : _body!.Velocity.ToNumerics()) : _velocity;
         set
         {
             if (_isKinematic) return;
-            if (IsSimulated) _body!.Velocity = value.ToJ();
+            if (IsSimulated) { Wake(); _body!.Velocity = value.ToJ(); }
             else _velocity = value;
         }
     }
@@ -108,7 +111,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic) return;
-            if (IsSimulated) _body!.AngularVelocity = value.ToJ();
+            if (IsSimulated) { Wake(); _body!.AngularVelocity = value.ToJ(); }
             else _angularVelocity = value;
         }
     }
@@ -174,6 +177,7 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force / _mass,
             _ => force,
         };
+        Wake();
         if (_body != null) _body.Velocity = _body.Velocity + dv.ToJ();
         else _velocity += dv;
     }
@@ -190,6 +194,7 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force,
             _ => force * _mass,
         };
+        Wake();
         var j = impulse.ToJ();
         var p = worldPoint.ToJ();
         _body.ApplyImpulse(j, p);
@@ -207,6 +212,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: dw = ApplyInverseInertia(torque); break;
             default: dw = torque; break;
         }
+        Wake();
         if (_body != null) _body.AngularVelocity = _body.AngularVelocity + dw.ToJ();
         else _angularVelocity += dw;
     }
@@ -247,6 +253,12 @@ public sealed class Rigidbody : Component
         var inv = _body.InverseInertia;
         var scaled = JVector.Transform(local, inv);
         return JVector.Transform(scaled, q).ToNumerics();
+    }
+
+    /// <summary>A body that sleeps while code moves it wakes, from rest, when game code pushes or spins it.</summary>
+    private void Wake()
+    {
+        if (_restsDriven) _world?.EndDrivenRest(this);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
