@@ -66,8 +66,7 @@ public sealed partial class PhysicsWorld
                 else if (rb._drivenSteps > 0)
                 {
                     rb._drivenSteps = 0;
-                    // Game code let go of it: physics moves it again from here.
-                    if (rb._restsDriven) { rb._restsDriven = false; body.SetActivationState(true); }
+                    EndDrivenRest(rb); // game code let go of it: physics moves it again from here
                 }
                 if (rb.UseGravity && Awake(body)) body.Velocity = body.Velocity + (g * dt).ToJ();
             }

@@ -159,6 +159,9 @@ public sealed class Rigidbody : Component
     /// <summary>When set, <see cref="Physics.RenderMatrix"/> draws this body between its last two physics poses.</summary>
     public bool Interpolate { get; set; }
 
+    /// <summary>True while the simulation leaves the body asleep (it costs nothing until something wakes it).</summary>
+    internal bool IsSleeping => _body is { IsActive: false };
+
     /// <summary>True while the body is in the physics world and dynamic.</summary>
     internal bool IsSimulated => _body != null && !_isKinematic;
 
