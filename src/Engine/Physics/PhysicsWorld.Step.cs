@@ -137,8 +137,12 @@ public sealed partial class PhysicsWorld
         {
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox();
-            // Outgrown its box in the tree: placed again at once, so that queries before the step's own update see it.
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+            // Outgrown its box in the tree: placed again at once, so that queries before the step's own update see it,
+            // and marked for that update, which grows the box ahead along the velocity.
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            tree.Update(shape);
+            tree.DeactivateProxy(shape);
+            tree.ActivateProxy(shape);
         }
     }
 
