@@ -158,11 +158,19 @@ public sealed partial class PhysicsWorld
         }
         _orderCount = m;
         Array.Sort(_orderLo, _order, 0, m);
+        _bodySpanLo = float.MaxValue; _bodySpanHi = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            _bodySpanLo = MathF.Min(_bodySpanLo, _bodyShapes[i].Lo);
+            _bodySpanHi = MathF.Max(_bodySpanHi, _bodyShapes[i].Hi);
+        }
         return axis;
     }
 
     // Boxes longer than this along any axis are kept out of the ordered run (cars and their sensors are shorter).
     private const float LongBox = 16f;
+    // Where the body shapes lie along the ordering axis, all of them together.
+    private float _bodySpanLo, _bodySpanHi;
     private float[] _orderLo = new float[64];
     private int[] _order = new int[64];
     private int _orderCount;
@@ -175,6 +183,8 @@ public sealed partial class PhysicsWorld
     {
         var box = shape.WorldBoundingBox;
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
+        // Most of a level's static triggers (pickups, gates) lie far from every body.
+        if (hi < _bodySpanLo || lo > _bodySpanHi) return;
         // First entry that can reach the trigger: its start is no farther back than the longest box.
         int count = _orderCount;
         int first = 0, last = count;
