@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
             if (axis < 0) axis = GatherBodyShapes(out maxLen);
             foreach (var shape in trig._shapes)
             {
-                if (TrySoleTrigger(trig, shape, maxLen, axis, next)) continue;
+                if (TrySoleTrigger(trig, shape, maxLen, axis, next) || TryDirectTrigger(trig, shape, maxLen, axis, next)) continue;
                 var box = shape.WorldBoundingBox;
                 _qTrig = trig; _qTrigShape = shape; _qNext = next; _qPaired = null;
                 var sink = new TriggerSink(this);
