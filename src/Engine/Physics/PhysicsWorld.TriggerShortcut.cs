@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         if (other is MeshCollider)
         {
             // The triangle that overlapped last time usually still does; if not, the tree finds the others.
-            if (shape is not ColliderShape cs || cs._lastTriangle is not { } tri || cs._lastTriangleGeneration != _staticGeneration
+            if (shape is not IColliderShape cs || cs.LastTriangle is not { } tri || cs.LastTriangleGeneration != _staticGeneration
                 || tri.Owner != other) return false;
             var tb = tri.WorldBoundingBox;
             if (JBoundingBox.Disjoint(tb, box) || OffTrianglePlane(shape, tri) || !Overlaps(shape, tri)) return false;

@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
         Collider? o;
         MeshTriangleShape? tri = candidate as MeshTriangleShape;
         if (tri != null) o = tri.Owner;
-        else if (candidate is ColliderShape cs) o = cs.Owner;
+        else if (candidate is IColliderShape cs) o = cs.Owner;
         else return;
         // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
         if (o == _qPaired || o == trig || trig._owner == o._owner) return;
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         if (!Overlaps(shape, other)) return;
         next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
         _qPaired = o;
-        if (tri != null && shape is ColliderShape own) { own._lastTriangle = tri; own._lastTriangleGeneration = _staticGeneration; }
+        if (tri != null && shape is IColliderShape own) { own.LastTriangle = tri; own.LastTriangleGeneration = _staticGeneration; }
     }
 
     /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
