@@ -279,6 +279,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryPlace(a, out var boxA) && BoxOverlap.TryPlace(b, out var boxB)) return BoxOverlap.Test(in boxA, in boxB);
         var ba = a.RigidBody; var bb = b.RigidBody;
         var oa = ba.Orientation; var ob = bb.Orientation;
         var pa = ba.Position; var pb = bb.Position;
