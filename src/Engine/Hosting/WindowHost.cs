@@ -274,7 +274,8 @@ public sealed class WindowHost
             DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
         services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
-        _haptics = new DesktopHaptics();
+        // The rumble of raylib's first gamepad, the one the input reads.
+        _haptics = DesktopHaptics.ForGamepad(static () => Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadName_(0) : null, _runtime.Log.Info);
         services.Set<IHaptics>(_haptics);
     }
 
@@ -300,6 +301,7 @@ public sealed class WindowHost
     {
         if (_options.RememberPlacement && _windowed is { } place) WindowPlacement.Save(_runtime.Prefs, place, _isFullScreen);
         if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
+        _haptics?.Dispose();
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();

@@ -33,6 +33,8 @@ public static class StartScreen
         var number = Centered("Number", badge, Bottom, new Vector2(0, 62), new Vector2(420, 130));
         Label(number, "1", 124, outline: Ink);
         number.AddComponent<LevelNumberToTextUI>();
+        // In a landscape window the screen is short: the badge rises into the top row, between the buttons and the balance.
+        InLandscape(badge, new Vector2(0, -120));
 
         // Call to action, gently pulsing.
         var cta = Centered("TapHint", screen, Bottom, new Vector2(0, 720), new Vector2(900, 260));
@@ -41,10 +43,12 @@ public static class StartScreen
         // The whole screen starts the race; its focus ring goes round the hint.
         tap.AddComponent<FocusRingTarget>(f => f.target = cta);
         Pulse(cta, 1.0f, 1.07f, 1.2f);
+        InLandscape(cta, new Vector2(0, 430));
 
         // The upgrade buttons, shown once the upgrades are unlocked.
         var upgrades = Centered(UINames.Upgrades, screen, Bottom, new Vector2(0, 380), new Vector2(700, 250));
         UpgradeButtonsRow.Build(upgrades);
+        InLandscape(upgrades, new Vector2(0, 150));
         dialog.firstStartLock = [upgrades];
 
         // Its shadow ends just over its caption.
@@ -71,7 +75,8 @@ public static class StartScreen
     /// <summary>Where the player is in the location (the level bar) and the keys held toward the chest room.</summary>
     private static void Hud(GameObject screen, UIManager ui)
     {
-        Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
+        var bar = Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
+        InLandscape(bar.GameObject, new Vector2(0, -340));
         Vexa.Content.UI.Hud.KeyRow.Build(screen, ui, TopRight, new Vector2(-180, -250));
     }
 
