@@ -104,6 +104,25 @@ public sealed class DrivenRestTests
         }
     }
 
+    /// <summary>A car that slept while driven and is then switched off, as a pooled car is, can still be pushed by
+    /// code, and comes back moving with that push.</summary>
+    [Fact]
+    public void A_sleeping_driven_car_switched_off_can_still_be_pushed()
+    {
+        using var f = new HeadlessFixture();
+        Ground("road", 6f, 80f, startZ: -10f);
+        var (car, driver, body) = DrivenCar(new Vector3(0, 0.5f, 0));
+        f.Frames(10);
+        Assert.True(body.IsSleeping);
+        car.SetActive(false);
+        driver.Driving = false;
+        body.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+        car.SetActive(true);
+        f.Frames(1);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Velocity.X > 2f, $"velocity {body.Velocity}");
+    }
+
     /// <summary>A body that physics moves while code moves it (here it falls) never sleeps.</summary>
     [Fact]
     public void A_driven_body_that_physics_also_moves_stays_awake()
