@@ -27,9 +27,27 @@ public sealed class SectionScenery : Component
 
     protected override void Awake()
     {
-        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them.
-        if (spec == null || Screen.SkipsDrawingWork) return;
-        Build(spec, style);
+        if (spec == null) return;
+        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them. The ground's
+        // heights are kept all the same (a little arithmetic): the camera's stats ask whether a car has sunk under it.
+        if (Screen.SkipsDrawingWork) Ground = Terrain.Build(spec, style, Transform.Position);
+        else Build(spec, style);
+    }
+
+    /// <summary>
+    /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it), or
+    /// null where no section lies. The ground beside the verge is picture only: a car can sink under it.
+    /// </summary>
+    public static float? GroundHeightAt(Vector3 point)
+    {
+        foreach (var s in World.FindAll<SectionScenery>())
+        {
+            if (s.spec == null || s.Ground == null) continue;
+            var local = point - s.Transform.Position;
+            if (local.Z < 0f || local.Z > s.spec.Length) continue;
+            return s.Transform.Position.Y + s.Ground.HeightAt(local.X, local.Z);
+        }
+        return null;
     }
 
     private void Build(RoadSectionPlan spec, LocationStyle style)
