@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         J.Remove(rb._body!);
         rb._body = null;
         rb._registered = false;
+        rb._restsDriven = false; // its sleep ends with its body
+        rb._drivenSteps = 0;
         rb.StoredVelocity = Vector3.Zero;
         rb.StoredAngularVelocity = Vector3.Zero;
         RemoveAt(_bodies, rb._index);
@@ -121,6 +123,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         rb._syncVersion = t.Version;
+        rb._drivenSteps = 0;
+        rb._restsDriven = false;
         rb.ResetInterpolation();
         rb._index = _bodies.Count;
         _bodies.Add(rb);
