@@ -74,7 +74,8 @@ public sealed class BoxCollider : Collider
     internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale)
     {
         if (!TryResize(translation, rotation, scale)) return false;
-        ((ColliderShape)_shapes[0]).Transformation = Rotation(rotation);
+        // The bare box only fits an unturned, uncentred place (TryResize checked), so it has no turn to set.
+        if (_shapes[0] is ColliderShape placed) placed.Transformation = Rotation(rotation);
         return true;
     }
 }
