@@ -79,7 +79,7 @@ public abstract class Collider : Component
     internal virtual bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale) => false;
 
     // The shape this collider had on the body it last left, taken back when it joins a body again.
-    internal ColliderShape? _spareShape;
+    internal RigidBodyShape? _spareShape;
 
     /// <summary>Nearest enabled rigid body on this object or an ancestor (mesh colliders are always static).</summary>
     internal virtual Rigidbody? ResolveBody()

@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         J.Remove(rb._body!);
         rb._body = null;
         rb._registered = false;
+        rb._restsDriven = false; // its sleep ends with its body
+        rb._drivenSteps = 0;
         rb.StoredVelocity = Vector3.Zero;
         rb.StoredAngularVelocity = Vector3.Zero;
         RemoveAt(_bodies, rb._index);
@@ -121,6 +123,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         rb._syncVersion = t.Version;
+        rb._drivenSteps = 0;
+        rb._restsDriven = false;
         rb.ResetInterpolation();
         rb._index = _bodies.Count;
         _bodies.Add(rb);
@@ -223,10 +227,12 @@ public sealed partial class PhysicsWorld
         if (spare == null || spare.RigidBody != null || c._shapes.Count != 0) return false;
         c._shapes.Add(spare);
         if (!c.TryReshape(relPos, relRot, scale)) { c._shapes.Clear(); return false; }
-        ShapeIdOf(spare.OriginalShape) = JWorld.RequestId();
+        // A placed shape's inner shape is made first, so it takes the lower id, as when both are new.
+        if (spare is ColliderShape placed) ShapeIdOf(placed.OriginalShape) = JWorld.RequestId();
         ShapeIdOf(spare) = JWorld.RequestId();
-        spare._lastTriangle = null;
-        spare._lastTriangleGeneration = 0;
+        var own = (IColliderShape)spare;
+        own.LastTriangle = null;
+        own.LastTriangleGeneration = 0;
         return true;
     }
 
@@ -282,7 +288,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c._shapes) _shapesById.Remove(s.ShapeId);
         if (c._triggerIndex >= 0) RemoveTrigger(c);
         // The shape is off the body now, or once the body leaves the world: the collider's next body can take it.
-        if (rb != null && c._shapes.Count == 1 && c._shapes[0] is ColliderShape spare) c._spareShape = spare;
+        if (rb != null && c._shapes.Count == 1 && c._shapes[0] is IColliderShape and RigidBodyShape spare) c._spareShape = spare;
         c._shapes.Clear();
         c._owner = null;
         c._registered = false;

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = _substeps,
         };
+        w.IslandActivated += OnIslandActivated;
         var filter = new ShapeFilter(this);
         w.BroadPhaseFilter = filter;
         w.NarrowPhaseFilter = filter;

@@ -107,15 +107,19 @@ public sealed class LayerAndReuseTests
     /// than any given before (the solver orders contacts by shape id, so it sorts as a new shape would); the body
     /// still lands on it.
     /// </summary>
-    [Fact]
-    public void A_collider_switched_on_again_takes_back_its_shape_under_new_ids()
+    [Theory]
+    [InlineData(0f)]     // the bare box
+    [InlineData(0.25f)]  // a box off its body's centre, in its placing wrapper
+    public void A_collider_switched_on_again_takes_back_its_shape_under_new_ids(float centreY)
     {
         using var f = new HeadlessFixture();
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, BodyKind.Dynamic);
         var collider = crate.GetComponent<BoxCollider>()!;
+        collider.Center = new Vector3(0, centreY, 0);
         f.Frames(2);
-        var shape = (TransformedShape)collider._shapes.Single();
+        var shape = collider._shapes.Single();
+        Assert.Equal(centreY != 0f, shape is TransformedShape);
         crate.SetActive(false);
         f.Frames(1);
         collider.Size = new Vector3(2, 2, 2);
@@ -124,9 +128,11 @@ public sealed class LayerAndReuseTests
         f.Frames(90);
 
         Assert.Same(shape, collider._shapes.Single());
-        Assert.True(shape.OriginalShape.ShapeId > before && shape.ShapeId > shape.OriginalShape.ShapeId,
-            $"ids {shape.OriginalShape.ShapeId}, {shape.ShapeId} after {before}");
-        Assert.Equal(1f, crate.Transform.Position.Y, 1); // it rests on its new, larger size
+        Assert.True(shape.ShapeId > before, $"id {shape.ShapeId} after {before}");
+        if (shape is TransformedShape placed)
+            Assert.True(placed.OriginalShape.ShapeId > before && shape.ShapeId > placed.OriginalShape.ShapeId,
+                $"ids {placed.OriginalShape.ShapeId}, {shape.ShapeId} after {before}");
+        Assert.Equal(1f - centreY, crate.Transform.Position.Y, 0.05f); // it rests on its new, larger size
     }
 
     /// <summary>Moves its object's transform along +x every physics step, the way traffic cars are driven.</summary>

@@ -28,9 +28,9 @@ public sealed class SteadyRaceAllocationTests
     // 1 KB with the contact sets it grows) and from race events: a traffic car touched or spawned (its routine), a
     // merge (the next model switched on), a vehicle's first tyre marks.
     [Theory]
-    [InlineData(3, 321)]
-    [InlineData(8, 261)]
-    [InlineData(13, 421)]
+    [InlineData(3, 205)]
+    [InlineData(8, 287)]
+    [InlineData(13, 346)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         // The first race compiles and loads every type the measured frames reach (the runtime's own allocations for
