@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexa.Content.Finish;
 using Vexa.Content.Scenery;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
@@ -104,17 +105,6 @@ public sealed class RaceReport : Component
         return WreckCallout.FellOffRoad(vehicle) ? RaceEnd.Fall : RaceEnd.Wreck;
     }
 
-    /// <summary>
-    /// Whether the vehicle has gone down under the drawn ground beside the road (which has no collider to stop it):
-    /// no ray from the camera tells, but no camera over the ground sees it there.
-    /// </summary>
-    private static bool SunkUnderGround(Transform vehicle)
-    {
-        if (!float.IsPositiveInfinity(CameraSight.HeightAboveGround(vehicle, 30f))) return false;
-        var top = CameraSight.BodyTop(vehicle);
-        return SectionScenery.GroundHeightAt(top) is float ground && top.Y < ground;
-    }
-
     private static GameObject? PlayerModel()
     {
         foreach (var pool in World.FindAll<VehiclePool>())
@@ -162,7 +152,8 @@ public sealed class RaceReport : Component
         var camera = Camera.Main;
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
-        if (CameraSight.SeesWhole(camera, _player.Transform) && !SunkUnderGround(_player.Transform))
+        // No ray from the camera tells a car sunk under the drawn ground beside the road, but no camera over the ground sees it.
+        if (CameraSight.SeesWhole(camera, _player.Transform) && !GroundFallWatch.SunkUnderGround(_player.Transform, World.FindAll<SectionScenery>()))
         {
             _seen++;
             _outFor = 0;
