@@ -39,6 +39,7 @@ public sealed class RaceReport : Component
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
+    private readonly List<SectionScenery> _sections = new();
 
     /// <summary>While set (a replay shown in the game), results are kept in <see cref="Lines"/> but not printed or counted.</summary>
     public bool Silent { get; set; }
@@ -82,6 +83,7 @@ public sealed class RaceReport : Component
             _startTime = Time.GameTimeExact;
             // The start model was announced before this level's bus could be heard: the racer is looked up instead.
             _player ??= PlayerModel();
+            World.FindAll(_sections);
         });
         Bus.Subscribe<eOnPlayerUpdate>(arg =>
         {
@@ -153,7 +155,7 @@ public sealed class RaceReport : Component
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
         // No ray from the camera tells a car sunk under the drawn ground beside the road, but no camera over the ground sees it.
-        if (CameraSight.SeesWhole(camera, _player.Transform) && !GroundFallWatch.SunkUnderGround(_player.Transform, World.FindAll<SectionScenery>()))
+        if (CameraSight.SeesWhole(camera, _player.Transform) && !GroundFallWatch.SunkUnderGround(_player.Transform, _sections))
         {
             _seen++;
             _outFor = 0;
