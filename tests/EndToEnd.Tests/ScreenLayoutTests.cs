@@ -22,6 +22,9 @@ public sealed class ScreenLayoutTests : IDisposable
         foreach (var screen in new[] { "start", "race", "pause", "done", "fail", "garage", "chest", "settings" })
             foreach (var size in new[] { "540x960", "720x1280", "1280x720", "2560x1080" })
                 data.Add(screen, size);
+        // The start view frames the car by the window's height: the other common landscape shapes too.
+        data.Add("start", "1024x768");
+        data.Add("start", "1920x1080");
         return data;
     }
 
@@ -103,6 +106,28 @@ public sealed class ScreenLayoutTests : IDisposable
 
         var problems = Overlaps(texts, boxes, width, height);
         Assert.True(problems.Count == 0, $"{screen} screen at {width}x{height}:\n{string.Join("\n", problems)}");
+        if (screen == "start" && width > height) AssertCarInSight(doc.RootElement.GetProperty("player"), texts, boxes);
+    }
+
+    /// <summary>
+    /// The start screen is where the player sees their car and hat: in a landscape window no piece of the screen lies
+    /// over any hat the car can wear, and the level badge and bar keep off the car too (the tap hint's finger is on it).
+    /// </summary>
+    private static void AssertCarInSight(JsonElement player, List<Laid> texts, List<Laid> boxes)
+    {
+        Assert.True(player.ValueKind == JsonValueKind.Object, "the player's car is not in the start view");
+        var body = Laid.Of("car", "", player.GetProperty("body"));
+        var hats = player.GetProperty("hats").EnumerateArray().Select((h, i) => Laid.Of($"hat {i}", "", h)).ToList();
+        Assert.True(hats.Count > 0, "the player's car carries no hats");
+        var pieces = texts.Concat(boxes).Where(p => p.Path.StartsWith("UI/LevelStart/", StringComparison.Ordinal)).ToList();
+        static bool BadgeOrBar(Laid p) => p.Path.StartsWith("UI/LevelStart/LevelBar", StringComparison.Ordinal) || p.Path.StartsWith("UI/LevelStart/LevelBadge/", StringComparison.Ordinal);
+        // One line for each thing covered, naming the first piece over it.
+        var covers = hats.Select(h => (thing: h, piece: pieces.FirstOrDefault(p => p.Overlaps(h))))
+            .Prepend((thing: body, piece: pieces.FirstOrDefault(p => BadgeOrBar(p) && p.Overlaps(body))))
+            .Where(c => c.piece != null)
+            .Select(c => $"{c.piece!.Name} at {c.piece.X:0},{c.piece.Y:0} {c.piece.W:0}x{c.piece.H:0} covers the {c.thing.Path} at {c.thing.X:0},{c.thing.Y:0} {c.thing.W:0}x{c.thing.H:0}")
+            .ToList();
+        Assert.True(covers.Count == 0, string.Join("\n", covers));
     }
 
     private static readonly Dictionary<string, string> Previews = new()

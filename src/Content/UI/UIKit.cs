@@ -177,15 +177,17 @@ public static class UIKit
 
     /// <summary>
     /// Where the object goes in a landscape window: its anchors and pivot stay, it moves to <paramref name="position"/>
-    /// and, given one, takes <paramref name="size"/>; with a <paramref name="fitMargin"/> it shrinks to fit the window.
+    /// and, given one, takes <paramref name="size"/>; it is <paramref name="scale"/> times as large, and with a
+    /// <paramref name="fitMargin"/> it shrinks to fit the window.
     /// </summary>
-    public static LandscapeLayout InLandscape(GameObject go, Vector2 position, Vector2? size = null, float fitMargin = -1) =>
+    public static LandscapeLayout InLandscape(GameObject go, Vector2 position, Vector2? size = null, float fitMargin = -1, float scale = 1) =>
         go.AddComponent<LandscapeLayout>(l =>
         {
             l.FromPortrait();
             l.AnchoredPosition = position;
             if (size is { } s) l.SizeDelta = s;
             l.FitMargin = fitMargin;
+            l.Scale = scale;
         });
 
     /// <summary>The object a piece sits in: a card's rim (<see cref="CardPanel"/> returns its face) or a coin pill (<see cref="CoinPill"/> returns its count).</summary>

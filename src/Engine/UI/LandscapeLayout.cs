@@ -5,9 +5,10 @@ namespace Vexa.Engine;
 /// <summary>
 /// A second placement of its object's rectangle for landscape windows (<see cref="Canvas.Landscape"/>): anchors,
 /// pivot, position and size replace the portrait ones while the window is wider than tall, and the portrait ones
-/// (taken from the <see cref="UIRect"/> when this wakes) come back when it is not. With <see cref="FitMargin"/> set,
-/// the object also shrinks, about its pivot, until it fits inside its canvas less that margin on every side.
-/// Only for objects whose rectangle nothing else moves (and, with a fit margin, whose scale nothing animates).
+/// (taken from the <see cref="UIRect"/> when this wakes) come back when it is not. <see cref="Scale"/> sizes the object
+/// about its pivot in landscape; with <see cref="FitMargin"/> set, it also shrinks until it fits inside its canvas less
+/// that margin on every side. Only for objects whose rectangle nothing else moves (and, with a landscape scale or a fit
+/// margin, whose scale nothing animates).
 /// </summary>
 public sealed class LandscapeLayout : Component
 {
@@ -18,6 +19,11 @@ public sealed class LandscapeLayout : Component
     public Vector2 SizeDelta { get; set; } = new(100);
     /// <summary>Reference units kept free round the object when it shrinks to fit its canvas; negative: never shrinks.</summary>
     public float FitMargin { get; set; } = -1f;
+    /// <summary>The object's scale in landscape, over its portrait one.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Whether this sets the object's scale (else its own animations keep it).</summary>
+    private bool Scales => FitMargin >= 0 || Scale != 1f;
 
     private (Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 size, Vector3 scale) _portrait;
     private bool _captured;
@@ -70,17 +76,17 @@ public sealed class LandscapeLayout : Component
         if (landscape)
         {
             r.AnchorMin = AnchorMin; r.AnchorMax = AnchorMax; r.Pivot = Pivot; r.AnchoredPosition = AnchoredPosition; r.SizeDelta = SizeDelta;
-            if (FitMargin >= 0) Transform.LocalScale = new Vector3(_portrait.scale.X * fit, _portrait.scale.Y * fit, _portrait.scale.Z);
+            if (Scales) Transform.LocalScale = new Vector3(_portrait.scale.X * Scale * fit, _portrait.scale.Y * Scale * fit, _portrait.scale.Z);
         }
         else
         {
             (r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta, var scale) = _portrait;
-            // Objects that never shrink keep whatever scale their own animations give them.
-            if (FitMargin >= 0) Transform.LocalScale = scale;
+            // Objects that never change size keep whatever scale their own animations give them.
+            if (Scales) Transform.LocalScale = scale;
         }
     }
 
-    /// <summary>The shrink that fits the landscape size inside the canvas, less the margin (1 when it fits or never shrinks).</summary>
+    /// <summary>The shrink that fits the landscape size (times its scale) inside the canvas, less the margin (1 when it fits or never shrinks).</summary>
     private float Fit()
     {
         if (FitMargin < 0) return 1f;
@@ -88,7 +94,8 @@ public sealed class LandscapeLayout : Component
         for (var t = Transform.Parent; t != null && canvas == null; t = t.Parent) canvas = t.GameObject.GetComponent<Canvas>();
         if (canvas == null) return 1f;
         var room = canvas.Rect.Size - new Vector2(2 * FitMargin);
-        float fit = MathF.Min(room.X / MathF.Max(1, SizeDelta.X), room.Y / MathF.Max(1, SizeDelta.Y));
+        var size = SizeDelta * Scale;
+        float fit = MathF.Min(room.X / MathF.Max(1, size.X), room.Y / MathF.Max(1, size.Y));
         // Steps of a hundredth, so a window dragged a pixel wider does not re-lay the card every frame.
         return Math.Clamp(MathF.Floor(fit * 100f) / 100f, 0.1f, 1f);
     }

@@ -85,6 +85,36 @@ public sealed class InterfaceScaleTests
         Assert.Equal((new Vector2(0, 40), new Vector2(900, 1300), 1f), (rect.AnchoredPosition, rect.SizeDelta, card.Transform.LocalScale.X));
     }
 
+    [Theory]
+    // A landscape scale alone, in a 16:9 and a 4:3 window.
+    [InlineData(0.7f, -1f, 1280, 720, 0.7f)]
+    [InlineData(0.7f, -1f, 1024, 768, 0.7f)]
+    // The fit counts the scaled size: 900 units fit 1600 less 50 each side; 1620 shrink by 0.92 more.
+    [InlineData(0.5f, 50f, 1024, 768, 0.5f)]
+    [InlineData(0.9f, 50f, 1024, 768, 0.828f)]
+    public void A_landscape_scale_sizes_the_object_in_a_wide_window_and_gives_way_in_a_tall_one(float scale, float fitMargin, int width, int height, float expected)
+    {
+        using var f = new HeadlessFixture();
+        Screen.SetSize(720, 1280);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.Interface);
+        var bar = new GameObject("Bar");
+        bar.Transform.SetParent(canvas.Transform, false);
+        bar.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(1000, 190));
+        bar.AddComponent<LandscapeLayout>(l => { l.FromPortrait(); l.SizeDelta = new Vector2(1800, 190); l.Scale = scale; l.FitMargin = fitMargin; });
+        f.Frames();
+        Assert.Equal(1f, bar.Transform.LocalScale.X, 4);
+
+        Screen.SetSize(width, height);
+        f.Frames();
+        Assert.Equal(expected, bar.Transform.LocalScale.X, 3);
+        Assert.Equal(expected, bar.Transform.LocalScale.Y, 3);
+
+        Screen.SetSize(720, 1280);
+        f.Frames();
+        Assert.Equal(1f, bar.Transform.LocalScale.X, 4);
+    }
+
     private static void AssertNear(RectF expected, RectF actual)
     {
         Assert.Equal(expected.X, actual.X, 1);

@@ -33,8 +33,9 @@ public static class StartScreen
         var number = Centered("Number", badge, Bottom, new Vector2(0, 62), new Vector2(420, 130));
         Label(number, "1", 124, outline: Ink);
         number.AddComponent<LevelNumberToTextUI>();
-        // In a landscape window the screen is short: the badge rises into the top row, between the buttons and the balance.
-        InLandscape(badge, new Vector2(0, -120));
+        // In a landscape window the screen is short and the car's hat stands up into its top third: the badge goes
+        // under the round buttons (the keys sit under the balance) and the level bar takes the top row between them.
+        badge.AddComponent<LandscapeLayout>(l => l.FromPortrait().CenteredAt(TopLeft, new Vector2(256, -300)));
 
         // Call to action, gently pulsing.
         var cta = Centered("TapHint", screen, Bottom, new Vector2(0, 720), new Vector2(900, 260));
@@ -76,7 +77,9 @@ public static class StartScreen
     private static void Hud(GameObject screen, UIManager ui)
     {
         var bar = Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
-        InLandscape(bar.GameObject, new Vector2(0, -340));
+        // In landscape: the top row, in the middle of the room between the round buttons and the balance. The canvas is
+        // at least 1600 units wide, so the room is at least 770 units.
+        InLandscape(bar.GameObject, new Vector2(50, -120), scale: 0.7f);
         Vexa.Content.UI.Hud.KeyRow.Build(screen, ui, TopRight, new Vector2(-180, -250));
     }
 
