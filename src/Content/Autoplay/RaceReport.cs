@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexa.Content.Finish;
 using Vexa.Content.Scenery;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
@@ -38,6 +39,7 @@ public sealed class RaceReport : Component
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
+    private readonly List<SectionScenery> _sections = new();
 
     /// <summary>While set (a replay shown in the game), results are kept in <see cref="Lines"/> but not printed or counted.</summary>
     public bool Silent { get; set; }
@@ -81,6 +83,7 @@ public sealed class RaceReport : Component
             _startTime = Time.GameTimeExact;
             // The start model was announced before this level's bus could be heard: the racer is looked up instead.
             _player ??= PlayerModel();
+            World.FindAll(_sections);
         });
         Bus.Subscribe<eOnPlayerUpdate>(arg =>
         {
@@ -102,17 +105,6 @@ public sealed class RaceReport : Component
         if (_finished) return RaceEnd.Finish;
         var vehicle = _player != null && !_player.IsDestroyed ? _player.GetComponent<Vehicle>() : null;
         return WreckCallout.FellOffRoad(vehicle) ? RaceEnd.Fall : RaceEnd.Wreck;
-    }
-
-    /// <summary>
-    /// Whether the vehicle has gone down under the drawn ground beside the road (which has no collider to stop it):
-    /// no ray from the camera tells, but no camera over the ground sees it there.
-    /// </summary>
-    private static bool SunkUnderGround(Transform vehicle)
-    {
-        if (!float.IsPositiveInfinity(CameraSight.HeightAboveGround(vehicle, 30f))) return false;
-        var top = CameraSight.BodyTop(vehicle);
-        return SectionScenery.GroundHeightAt(top) is float ground && top.Y < ground;
     }
 
     private static GameObject? PlayerModel()
@@ -162,7 +154,8 @@ public sealed class RaceReport : Component
         var camera = Camera.Main;
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
-        if (CameraSight.SeesWhole(camera, _player.Transform) && !SunkUnderGround(_player.Transform))
+        // No ray from the camera tells a car sunk under the drawn ground beside the road, but no camera over the ground sees it.
+        if (CameraSight.SeesWhole(camera, _player.Transform) && !GroundFallWatch.SunkUnderGround(_player.Transform, _sections))
         {
             _seen++;
             _outFor = 0;

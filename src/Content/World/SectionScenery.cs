@@ -50,14 +50,18 @@ public sealed class SectionScenery : Component
     /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it), or
     /// null where no section lies. The ground beside the verge is picture only: a car can sink under it.
     /// </summary>
-    public static float? GroundHeightAt(Vector3 point)
+    public static float? GroundHeightAt(Vector3 point) => GroundHeightAt(point, World.FindAll<SectionScenery>());
+
+    /// <summary>The same among the given sections (a list kept by a caller that asks often: nothing is allocated).</summary>
+    public static float? GroundHeightAt(Vector3 point, List<SectionScenery> sections)
     {
-        foreach (var s in World.FindAll<SectionScenery>())
+        for (int i = 0; i < sections.Count; i++)
         {
-            if (s.spec == null || s.Ground == null) continue;
+            var s = sections[i];
+            if (s.spec == null || s.Ground == null || s.IsDestroyed) continue;
             var local = point - s.Transform.Position;
             if (local.Z < 0f || local.Z > s.spec.Length) continue;
-            return s.Transform.Position.Y + s.Ground.HeightAt(local.X, local.Z);
+            return s.Transform.Position.Y + s.Ground.SurfaceAt(local.X, local.Z);
         }
         return null;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vexa.Content;
 using Vexa.Content.Autoplay;
+using Vexa.Content.Finish;
 using Vexa.Content.Road;
+using Vexa.Content.Scenery;
 using Vexa.Engine;
 using Vexa.Testing;
 
@@ -28,10 +30,23 @@ public sealed class FallCameraTests
         }
 
         /// <summary>The stats line's longest stretch out of view, in seconds.</summary>
-        public float LongestOut()
+        public float LongestOut() => Stat("longest_out_s=");
+
+        /// <summary>The stats line's share of the race the car was in view.</summary>
+        public float InView() => Stat("in_view=");
+
+        private float Stat(string key)
         {
             var line = Output.ToString().Split('\n').First(l => l.StartsWith("stats:", StringComparison.Ordinal));
-            return float.Parse(line[(line.IndexOf("longest_out_s=", StringComparison.Ordinal) + 14)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            var from = line[(line.IndexOf(key, StringComparison.Ordinal) + key.Length)..];
+            return float.Parse(from.Split(' ')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>Whether the car's top is under the ground drawn where it is.</summary>
+        public bool UnderTheGround()
+        {
+            var top = CameraSight.BodyTop(Car.Transform);
+            return SectionScenery.GroundHeightAt(top) is float g && top.Y < g;
         }
 
         public void Dispose() => F.Dispose();
@@ -40,7 +55,7 @@ public sealed class FallCameraTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void A_car_thrown_off_the_road_edge_stays_whole_in_view_over_the_ground_until_the_result(float side)
+    public void A_car_thrown_off_the_road_edge_stays_whole_in_view_and_its_race_ends_as_it_sinks_into_the_ground(float side)
     {
         using var race = new Race();
         race.F.FramesStep("up to speed", 60 * 3);
@@ -54,6 +69,7 @@ public sealed class FallCameraTests
             car._rigidbody.Velocity += new Vector3(side * 22f, 5f, 0f);
         });
         bool overEdge = false;
+        double? sunkAt = null;
         for (int frame = 0; !race.Ended; frame++)
         {
             Assert.True(frame < 60 * 10, "the race never ended");
@@ -61,6 +77,7 @@ public sealed class FallCameraTests
             if (MathF.Abs(q.X) > RoadCrossSection.VergeHalfWidth + 3f && q.Y < ground - 1.5f) car._lockPhysicsStep = false;
             race.F.Frames(1);
             if (race.Ended || car.IsDestroyed) break;
+            if (race.UnderTheGround()) sunkAt ??= Time.GameTimeExact;
             overEdge |= MathF.Abs(car.Transform.Position.X) > RoadCrossSection.VergeHalfWidth;
             var p = car.Transform.Position;
             CameraSight.ViewportExtent(race.Camera, car.Transform, out var min, out var max);
@@ -70,7 +87,12 @@ public sealed class FallCameraTests
             Assert.True(race.Camera.Transform.Position.Y > ground + 2f, $"frame {frame}: camera down at {race.Camera.Transform.Position}");
         }
         Assert.True(overEdge, "the car never went over the edge");
+        // The race ends as the car goes down into the ground (within a frame or two), not when it reaches the death zone far below.
+        Assert.True(race.UnderTheGround(), $"the race ended with the car over the ground at {car.Transform.Position}");
+        double late = Time.GameTimeExact - (sunkAt ?? Time.GameTimeExact);
+        Assert.True(late < 0.05, $"the race ended {late:0.000} s after the car sank into the ground");
         Assert.EndsWith(" end=fall", race.Report.LastResult);
+        Assert.True(race.InView() >= 0.99f, race.Output.ToString());
     }
 
     [Theory]
@@ -96,6 +118,8 @@ public sealed class FallCameraTests
         {
             race.F.FramesStep("up to speed", 60 * 3);
             var p = car.Transform.Position;
+            // The fall rule would end the race at once: held off, the measure alone is tried.
+            World.FindFirst<GroundFallWatch>()!.Enabled = false;
             race.F.Step("sunk beside the road", () =>
             {
                 car._rigidbody.IsKinematic = true;
