@@ -10,8 +10,10 @@
 # the script then exits with code 3 after the others are built.
 #
 # The window library comes from the Raylib-cs package's runtimes/<rid>/native folder. That package ships no
-# linux-arm64 library: set RAYLIB_NATIVE_LINUX_ARM64 to a libraylib.so built for arm64 (raylib 5.5) to
-# include one.
+# linux-arm64 library: set RAYLIB_NATIVE_LINUX_ARM64 to a libraylib.so built for arm64 to include one. It must
+# be raylib 5.5, the version Raylib-cs binds (6.0 moved fields of Mesh and added a parameter to LoadFontData),
+# and the script checks that it is an AArch64 shared object of that version exporting every function the
+# linux-x64 library exports.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -20,7 +22,7 @@ rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) out="$2"; shift 2 ;;
-    -h|--help) sed -n 2,15p "$0"; exit 0 ;;
+    -h|--help) sed -n 2,16p "$0"; exit 0 ;;
     linux-x64|linux-arm64|win-x64|osx-arm64|osx-x64) rids+=("$1"); shift ;;
     *) echo "unknown argument: $1 (see --help)" >&2; exit 2 ;;
   esac
@@ -41,6 +43,44 @@ native_name() {
   esac
 }
 
+# The string a library's raylib_version points at (raylib's own version), read from the ELF file itself.
+raylib_version_of() {
+  local lib=$1 sym rel
+  sym=$(readelf -W --dyn-syms "$lib" 2>/dev/null | awk '$8 == "raylib_version" { print $2; exit }')
+  [ -n "$sym" ] || return 0
+  rel=$(readelf -rW "$lib" | awk -v a="$sym" '{ s = $1; sub(/^0+/, "", s); t = a; sub(/^0+/, "", t) } s == t { print $NF; exit }')
+  [ -n "$rel" ] || return 0
+  # The section holding the string gives its place in the file.
+  local v=$((16#$rel)) name type addr off size
+  while read -r name type addr off size _; do
+    [[ "$addr" =~ ^[0-9a-f]+$ && "$off" =~ ^[0-9a-f]+$ && "$size" =~ ^[0-9a-f]+$ ]] || continue
+    if (( 16#$addr > 0 && v >= 16#$addr && v < 16#$addr + 16#$size )); then
+      tail -c +$(( v - 16#$addr + 16#$off + 1 )) "$lib" | head -c 16 | tr '\0' '\n' | head -1
+      return 0
+    fi
+  done < <(readelf -SW "$lib" | sed -n 's/^ *\[ *[0-9]*\] *//p')
+}
+
+# Whether a library given for linux-arm64 is one: an AArch64 shared object of the raylib version Raylib-cs
+# binds, exporting every function the package's linux-x64 library exports.
+check_arm64_native() {
+  local lib=$1 reference version missing_syms
+  if ! readelf -h "$lib" 2>/dev/null | grep -q 'Machine:.*AArch64'; then
+    echo "release: linux-arm64: $lib is not an AArch64 ELF file" >&2; return 1
+  fi
+  reference=$(find "${NUGET_PACKAGES:-$HOME/.nuget/packages}/raylib-cs" -path '*runtimes/linux-x64/native/libraylib.so' 2>/dev/null | sort | tail -1)
+  if [ -z "$reference" ]; then echo "release: linux-arm64: no linux-x64 libraylib.so to compare with (restore first)" >&2; return 1; fi
+  version=$(raylib_version_of "$lib")
+  if [ "$version" != "$(raylib_version_of "$reference")" ]; then
+    echo "release: linux-arm64: $lib is raylib ${version:-of no known version}, Raylib-cs binds $(raylib_version_of "$reference")" >&2; return 1
+  fi
+  missing_syms=$(comm -23 <(nm -D --defined-only "$reference" | awk '$2 == "T" { print $3 }' | sort -u) \
+                          <(nm -D --defined-only "$lib" 2>/dev/null | awk '$2 == "T" { print $3 }' | sort -u) | head -5)
+  if [ -n "$missing_syms" ]; then
+    echo "release: linux-arm64: $lib lacks functions the game may call: $(echo $missing_syms)" >&2; return 1
+  fi
+}
+
 exe_name() { case "$1" in win-*) echo vexa-racer.exe ;; *) echo vexa-racer ;; esac; }
 
 missing=0
@@ -51,6 +91,11 @@ for rid in "${rids[@]}"; do
   lib=$(native_name "$rid")
   if [ "$rid" = linux-arm64 ] && [ ! -f "${RAYLIB_NATIVE_LINUX_ARM64:-}" ]; then
     echo "release: $rid: skipped, no native $lib for it (the Raylib-cs package ships none; set RAYLIB_NATIVE_LINUX_ARM64)" >&2
+    missing=1
+    continue
+  fi
+  if [ "$rid" = linux-arm64 ] && ! check_arm64_native "$RAYLIB_NATIVE_LINUX_ARM64"; then
+    echo "release: $rid: skipped, RAYLIB_NATIVE_LINUX_ARM64 does not fit" >&2
     missing=1
     continue
   fi

@@ -8,8 +8,10 @@ var mainEntered = DateTime.UtcNow;
 var options = AppOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 
-// The game's sounds are made in code, on first use or by an idle worker started now; a headless run plays none.
-if (!options.BenchRace && !options.Headless) Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
+// The game's sounds are made in code, on first use or by an idle worker started now; a headless run plays none,
+// and neither does a window without a sound device (unless a video is mixing them).
+if (!options.BenchRace && !options.Headless && (options.Video != null || WindowHost.SoundDeviceLikely()))
+    Vexa.Content.Audio.AudioLibrary.PrepareInBackground();
 // The first level's screens paint their icons in code: a window run starts on them now, beside the start-up.
 if (!options.BenchRace && !options.Headless) Vexa.Content.UI.UIContent.PaintIconsAhead();
 

@@ -115,7 +115,7 @@ internal static class ReplayPlayback
     private static int Finish(Runtime runtime, ReplayRecord record, RaceReport report, InputTape? tape)
     {
         if (tape == null || !tape.Finished) return runtime.App.QuitCode; // stopped early (--frames or a closed window)
-        string? line = report.Lines.Count > 0 ? report.Lines[^1] : null;
+        string? line = report.LastResult;
         if (line != record.Result.Line)
         {
             runtime.Log.Error($"Replay ended with '{line ?? "no result"}' but its record says '{record.Result.Line}'");

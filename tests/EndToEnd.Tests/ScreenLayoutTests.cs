@@ -6,8 +6,9 @@ namespace Vexa.EndToEnd;
 
 /// <summary>
 /// The game's screens as the player meets them, in tall, wide and very wide windows: the start screen with a
-/// promotion playing, the race and the pause card reached with real key presses, and the result cards. Nothing
-/// drawn by one part of a screen lies over another part, unless it is a backdrop under a card.
+/// promotion playing, the race and the pause card reached with real key presses, the result cards, and the garage,
+/// chest room and settings dialogs. Nothing drawn by one part of a screen lies over another part, unless it is a
+/// backdrop under a card; a card's pieces are parts of their own.
 /// </summary>
 public sealed class ScreenLayoutTests : IDisposable
 {
@@ -18,9 +19,12 @@ public sealed class ScreenLayoutTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { "start", "race", "pause", "done", "fail" })
+        foreach (var screen in new[] { "start", "race", "pause", "done", "fail", "garage", "chest", "settings" })
             foreach (var size in new[] { "540x960", "720x1280", "1280x720", "2560x1080" })
                 data.Add(screen, size);
+        // The start view frames the car by the window's height: the other common landscape shapes too.
+        data.Add("start", "1024x768");
+        data.Add("start", "1920x1080");
         return data;
     }
 
@@ -46,28 +50,42 @@ public sealed class ScreenLayoutTests : IDisposable
                 args.AddRange(["--frames", "150"]);
                 break;
             case "race":
-                // The race a moment after the start key, the steering hint still up.
+                // The race a moment after the start key, the steering hint still up. On a busy machine the level may
+                // still be loading at the first press, so the key comes three times (in the race it does nothing).
                 args.AddRange(["--frames", "330"]);
-                keys = "sleep 2; key space";
+                keys = "sleep 2; key space; sleep 0.5; key space; sleep 0.5; key space";
                 break;
             case "pause":
                 args.AddRange(["--frames", "330"]);
-                keys = "sleep 2; key space; sleep 1.5; key Escape";
+                keys = "sleep 2; key space; sleep 0.5; key space; sleep 0.5; key space; sleep 1.5; key Escape";
                 break;
             default:
-                args.AddRange(["--scene", screen == "done" ? "UI.Done" : "UI.Fail", "--frames", "40"]);
+                args.AddRange(["--scene", Previews[screen], "--frames", "40"]);
                 break;
         }
+        // A dialog's backdrop hides the screen under it: only the dialog is looked at.
+        string scope = screen switch
+        {
+            "garage" => "UI/Garage/",
+            "chest" => "UI/ChestRoom/",
+            "settings" => "UI/LevelStart/SettingsDialog/",
+            _ => "UI/",
+        };
         var r = Drive(args, keys);
+        // Still on the start screen: the keys came while the level was loading. Once more, as a player would.
+        if (keys.Length > 0 && File.Exists(layout) && File.ReadAllText(layout).Contains("\"TAP TO PLAY\"", StringComparison.Ordinal))
+            r = Drive(args, keys);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.StdErr}");
         Assert.DoesNotContain("[error]", r.StdErr);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(layout));
         int width = doc.RootElement.GetProperty("width").GetInt32(), height = doc.RootElement.GetProperty("height").GetInt32();
         var texts = doc.RootElement.GetProperty("texts").EnumerateArray()
-            .Select(t => Laid.Of(t.GetProperty("path").GetString()!, t.GetProperty("content").GetString()!, t.GetProperty("ink"))).ToList();
+            .Select(t => Laid.Of(t.GetProperty("path").GetString()!, t.GetProperty("content").GetString()!, t.GetProperty("ink")))
+            .Where(t => t.Path.StartsWith(scope, StringComparison.Ordinal)).ToList();
         var boxes = doc.RootElement.GetProperty("boxes").EnumerateArray()
-            .Select(b => Laid.Of(b.GetProperty("path").GetString()!, "", b.GetProperty("box"))).ToList();
+            .Select(b => Laid.Of(b.GetProperty("path").GetString()!, "", b.GetProperty("box")))
+            .Where(b => b.Path.StartsWith(scope, StringComparison.Ordinal)).ToList();
         string shown = string.Join(", ", texts.Select(t => t.Content));
         string[] expected = screen switch
         {
@@ -75,13 +93,47 @@ public sealed class ScreenLayoutTests : IDisposable
             "race" => ["DRAG TO STEER"],
             "pause" => ["PAUSED", "RESUME", "QUIT"],
             "done" => ["LEVEL COMPLETE!", "x3 COINS"],
-            _ => ["LEVEL FAILED", "RESTART"],
+            "fail" => ["LEVEL FAILED", "RESTART"],
+            "garage" => ["GARAGE", "RANDOM HAT", "FREE"],
+            "chest" => ["CHEST ROOM", "BEST PRIZE"],
+            _ => ["SETTINGS", "MUSIC: 100%", "HOW TO PLAY", "OK"],
         };
         foreach (var t in expected) Assert.True(texts.Any(x => x.Content == t), $"'{t}' is not on the {screen} screen at {size}; texts: {shown}");
+        // Readable in every shape: the screen's title keeps its height relative to the window's shorter side, as on a phone.
+        var title = texts.First(x => x.Content == expected[0]);
+        double share = title.H / Math.Min(width, height);
+        Assert.True(share >= 0.055, $"'{title.Content}' stands {title.H:0} px tall in {width}x{height}: {share:P1} of the shorter side");
 
         var problems = Overlaps(texts, boxes, width, height);
         Assert.True(problems.Count == 0, $"{screen} screen at {width}x{height}:\n{string.Join("\n", problems)}");
+        if (screen == "start" && width > height) AssertCarInSight(doc.RootElement.GetProperty("player"), texts, boxes);
     }
+
+    /// <summary>
+    /// The start screen is where the player sees their car and hat: in a landscape window no piece of the screen lies
+    /// over any hat the car can wear, and the level badge and bar keep off the car too (the tap hint's finger is on it).
+    /// </summary>
+    private static void AssertCarInSight(JsonElement player, List<Laid> texts, List<Laid> boxes)
+    {
+        Assert.True(player.ValueKind == JsonValueKind.Object, "the player's car is not in the start view");
+        var body = Laid.Of("car", "", player.GetProperty("body"));
+        var hats = player.GetProperty("hats").EnumerateArray().Select((h, i) => Laid.Of($"hat {i}", "", h)).ToList();
+        Assert.True(hats.Count > 0, "the player's car carries no hats");
+        var pieces = texts.Concat(boxes).Where(p => p.Path.StartsWith("UI/LevelStart/", StringComparison.Ordinal)).ToList();
+        static bool BadgeOrBar(Laid p) => p.Path.StartsWith("UI/LevelStart/LevelBar", StringComparison.Ordinal) || p.Path.StartsWith("UI/LevelStart/LevelBadge/", StringComparison.Ordinal);
+        // One line for each thing covered, naming the first piece over it.
+        var covers = hats.Select(h => (thing: h, piece: pieces.FirstOrDefault(p => p.Overlaps(h))))
+            .Prepend((thing: body, piece: pieces.FirstOrDefault(p => BadgeOrBar(p) && p.Overlaps(body))))
+            .Where(c => c.piece != null)
+            .Select(c => $"{c.piece!.Name} at {c.piece.X:0},{c.piece.Y:0} {c.piece.W:0}x{c.piece.H:0} covers the {c.thing.Path} at {c.thing.X:0},{c.thing.Y:0} {c.thing.W:0}x{c.thing.H:0}")
+            .ToList();
+        Assert.True(covers.Count == 0, string.Join("\n", covers));
+    }
+
+    private static readonly Dictionary<string, string> Previews = new()
+    {
+        ["done"] = "UI.Done", ["fail"] = "UI.Fail", ["garage"] = "UI.Garage", ["chest"] = "UI.Chest", ["settings"] = "UI.Settings",
+    };
 
     /// <summary>A text's letters or an image's box, in window pixels (origin bottom-left).</summary>
     private sealed record Laid(string Path, string Content, double X, double Y, double W, double H)
@@ -98,9 +150,9 @@ public sealed class ScreenLayoutTests : IDisposable
 
     /// <summary>
     /// What overlaps where it is not meant to. Every text stays clear of every other. Beyond that each screen is made of
-    /// parts (the level bar, a button, the promotion window, a card): a part's own pieces stack on each other, but no
-    /// piece of one part may lie over a piece of another. Backdrops and washes filling most of the window, and the labels
-    /// that float over the world with the cars, are not parts.
+    /// parts (the level bar, a button, the promotion window, a card's pieces): a part's own pieces stack on each other,
+    /// but no piece of one part may lie over a piece of another. Backdrops and washes filling most of the window, and
+    /// the labels that float over the world with the cars, are not parts.
     /// </summary>
     private static List<string> Overlaps(List<Laid> texts, List<Laid> boxes, int width, int height)
     {
@@ -118,6 +170,9 @@ public sealed class ScreenLayoutTests : IDisposable
         string PartOf(string path)
         {
             var s = path.Split('/');
+            // On a card each piece (the ribbon, a panel, a button) is a part; the card's face is drawn under them all.
+            int face = Array.IndexOf(s, "Face");
+            if (face > 0 && s[face - 1] == "Card" && s.Length > face + 1) return string.Join("/", s.Take(face + 2));
             if (s.Length <= 2 || drawnAtRoot.Contains(s[0] + "/" + s[1])) return string.Join("/", s.Take(2));
             return string.Join("/", s.Take(3));
         }
@@ -128,7 +183,9 @@ public sealed class ScreenLayoutTests : IDisposable
                 var (a, b) = (items[i], items[j]);
                 string pa = PartOf(a.Path), pb = PartOf(b.Path);
                 // One line per pair of parts, naming the first two pieces found over each other.
-                if (pa != pb && a.Overlaps(b) && !(a.Content.Length > 0 && b.Content.Length > 0) && parts.Add(string.CompareOrdinal(pa, pb) < 0 ? (pa, pb) : (pb, pa)))
+                // A card's pieces lie on the card: a part nested in another is not over it.
+                bool nested = pa.StartsWith(pb + "/", StringComparison.Ordinal) || pb.StartsWith(pa + "/", StringComparison.Ordinal);
+                if (pa != pb && !nested && a.Overlaps(b) && !(a.Content.Length > 0 && b.Content.Length > 0) && parts.Add(string.CompareOrdinal(pa, pb) < 0 ? (pa, pb) : (pb, pa)))
                     problems.Add($"{pa} and {pb} overlap: {a.Name} at {a.X:0},{a.Y:0} {a.W:0}x{a.H:0} and {b.Name} at {b.X:0},{b.Y:0} {b.W:0}x{b.H:0}");
             }
         return problems;

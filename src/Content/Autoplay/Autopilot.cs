@@ -40,6 +40,7 @@ public sealed class Autopilot : Component
     private UIManager? _ui;
     private Replay.RaceRecorder? _recorder;
     private PlayerVehicle? _player;
+    private TrafficVehiclesPool? _pool;
     private CanvasInput? _input;
     private readonly List<TrafficVehicle> _traffic = new();
     private readonly List<(float lane, float ahead)> _blockers = new();
@@ -142,7 +143,10 @@ public sealed class Autopilot : Component
         float bestAhead = float.MaxValue;
         var blockers = _blockers;
         blockers.Clear();
-        World.FindAll(_traffic);
+        // Every traffic car lives under the level's pool: looking there finds them in the same order as a search of
+        // the whole scene, without walking the road and the scenery.
+        if (Cached(ref _pool) is { } pool) pool.GameObject.GetComponentsInChildren(_traffic);
+        else World.FindAll(_traffic);
         foreach (var car in _traffic)
         {
             float ahead = Vector3.Dot(car.Transform.Position - pos, forward);

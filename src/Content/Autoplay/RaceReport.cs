@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vexa.Content.Finish;
+using Vexa.Content.Scenery;
 using Vexa.Engine;
 using Bus = Vexa.Events.Events;
 
@@ -37,6 +39,7 @@ public sealed class RaceReport : Component
     private GameObject? _player;
     private int _frames, _seen;
     private double _outFor, _longestOut;
+    private readonly List<SectionScenery> _sections = new();
 
     /// <summary>While set (a replay shown in the game), results are kept in <see cref="Lines"/> but not printed or counted.</summary>
     public bool Silent { get; set; }
@@ -44,6 +47,8 @@ public sealed class RaceReport : Component
     /// <summary>Raised with each level's result, right after its line was written.</summary>
     public event Action<ReplayResult>? Reported;
     public List<string> Lines { get; } = new();
+    /// <summary>The last result line written (the stats line that may follow it is not one).</summary>
+    public string? LastResult { get; private set; }
     public bool Racing => _racing && !_reported;
 
     protected override void LateUpdate()
@@ -72,7 +77,14 @@ public sealed class RaceReport : Component
         _player = null;
         _frames = _seen = 0;
         _outFor = _longestOut = 0;
-        Bus.Subscribe<eOnStartLevel>(() => { _racing = true; _startTime = Time.GameTimeExact; });
+        Bus.Subscribe<eOnStartLevel>(() =>
+        {
+            _racing = true;
+            _startTime = Time.GameTimeExact;
+            // The start model was announced before this level's bus could be heard: the racer is looked up instead.
+            _player ??= PlayerModel();
+            World.FindAll(_sections);
+        });
         Bus.Subscribe<eOnPlayerUpdate>(arg =>
         {
             if (arg is not eOnPlayerUpdate e || e.PlayerVehicle == null) return;
@@ -95,6 +107,13 @@ public sealed class RaceReport : Component
         return WreckCallout.FellOffRoad(vehicle) ? RaceEnd.Fall : RaceEnd.Wreck;
     }
 
+    private static GameObject? PlayerModel()
+    {
+        foreach (var pool in World.FindAll<VehiclePool>())
+            if (pool.IsPlayer && pool.CurVehicle != null) return pool.CurVehicle.GameObject;
+        return null;
+    }
+
     private void Report(string outcome, string end)
     {
         if (_reported) return;
@@ -107,6 +126,7 @@ public sealed class RaceReport : Component
             "result: level={0} outcome={1} place={2} merges={3} coins={4} seconds={5:0.0} end={6}",
             PlayerData.CurrentLevel + 1, outcome, place, _merges, coins, seconds, end);
         Lines.Add(line);
+        LastResult = line;
         var output = Silent ? TextWriter.Null : Output;
         output.WriteLine(line);
         output.Flush();
@@ -126,15 +146,16 @@ public sealed class RaceReport : Component
     }
 
     /// <summary>
-    /// One race frame: whether the main camera saw the player's vehicle (all of it inside the view, no solid scenery between),
-    /// and the longest stretch of game time it did not.
+    /// One race frame: whether the main camera saw the player's vehicle (all of it inside the view, no solid scenery between,
+    /// not sunk under the ground), and the longest stretch of game time it did not.
     /// </summary>
     private void MeasureSight()
     {
         var camera = Camera.Main;
         if (camera == null || _player == null || _player.IsDestroyed) return;
         _frames++;
-        if (CameraSight.SeesWhole(camera, _player.Transform))
+        // No ray from the camera tells a car sunk under the drawn ground beside the road, but no camera over the ground sees it.
+        if (CameraSight.SeesWhole(camera, _player.Transform) && !GroundFallWatch.SunkUnderGround(_player.Transform, _sections))
         {
             _seen++;
             _outFor = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Content.Road;
+using Vexa.Content.Scenery;
 using Vexa.Content.Vehicles;
 using Vexa.Engine;
 
@@ -168,6 +169,7 @@ public static class RaceSetup
     {
         zone.AddComponent<BoxCollider>(b => b.IsTrigger = true);
         zone.AddComponent<PlayerDethfZone>();
+        zone.AddComponent<GroundFallWatch>();
     }
 
     internal static void FitDeathZone(GameObject zone, float start, float length)
@@ -196,5 +198,54 @@ public sealed class DeathZoneFit : Component
         if (builder == null || GameSettings.instance == null) return;
         var anchor = builder._firstSectionAnchor != null ? builder._firstSectionAnchor.Transform.Position : builder.Transform.Position;
         RaceSetup.FitDeathZone(GameObject, anchor.Z, RaceSetup.LaidLength(builder.Level));
+    }
+}
+
+/// <summary>
+/// Beside the death zone: the ground drawn beyond the verge holds nothing up, so a car that comes down there sinks
+/// through it. The player's race ends as a fall in the physics step the car's top is found under that ground with
+/// no collider under it, rather than when it reaches the zone far below, out of every camera's sight.
+/// </summary>
+public sealed class GroundFallWatch : Component
+{
+    /// <summary>A collider this far under the car still holds it up (a road below a bank, a pit's floor).</summary>
+    public const float HoldDepth = 30f;
+
+    private readonly List<SectionScenery> _sections = new();
+    private VehiclePool? _player;
+    private bool _watching;
+
+    protected override void Awake()
+    {
+        Vexa.Events.Events.Subscribe<eOnStartLevel>(OnStartLevel);
+        Vexa.Events.Events.Subscribe<eOnLevelDone>(() => _watching = false);
+        Vexa.Events.Events.Subscribe<eOnLevelFail>(() => _watching = false);
+    }
+
+    /// <summary>The sections of the level are all laid by now; the run-off pieces past either end are no road and are left out.</summary>
+    public void OnStartLevel()
+    {
+        World.FindAll(_sections);
+        _sections.RemoveAll(s => s.Transform.Parent?.GameObject.GetComponent<LevelGround>() != null);
+        _player = null;
+        foreach (var pool in World.FindAll<VehiclePool>())
+            if (pool.IsPlayer) _player = pool;
+        _watching = _player != null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_watching || _player?.CurVehicle is not PlayerVehicle car || car.IsDestroyed) return;
+        if (!SunkUnderGround(car.Transform, _sections)) return;
+        _watching = false;
+        car.SinkUnderGround();
+    }
+
+    /// <summary>Whether the vehicle's top is under the drawn ground and no collider lies under it to hold it up.</summary>
+    public static bool SunkUnderGround(Transform vehicle, List<SectionScenery> sections)
+    {
+        var top = CameraSight.BodyTop(vehicle);
+        return SectionScenery.GroundHeightAt(top, sections) is float ground && top.Y < ground
+            && float.IsPositiveInfinity(CameraSight.HeightAboveGround(vehicle, HoldDepth));
     }
 }

@@ -27,6 +27,11 @@ public static class RoadCrossSection
     public const float RailOffset = 8.7f;
     public const float RailBottom = 0.42f;
     public const float RailTop = 0.78f;
+    /// <summary>
+    /// Half width of a kicker ramp's top: the rails' span, since no rail stands beside a ramp and a car held at
+    /// the rail must still have all its wheels on the ramp.
+    /// </summary>
+    public const float RampHalfWidth = RailOffset;
     /// <summary>Half width of the flat ground strip the road collider spans (asphalt plus verges).</summary>
     public const float VergeHalfWidth = 12.5f;
     /// <summary>Nothing but the road's own furniture stands closer than this to the centre line.</summary>

@@ -24,7 +24,8 @@ public static class RoadDressing
     public const string GridSlotName = "GridSlot";
 
     private static readonly Dictionary<string, RoadSurface> Surfaces = new();
-    private static readonly Dictionary<(string, string), RoadMeshSet> Meshes = new();
+    // One build per section kind and style; builds of different ones may run at once on different threads.
+    private static readonly Dictionary<(string, string), Lazy<RoadMeshSet>> Meshes = new();
 
     /// <summary>The surface of a section (built once per section kind; shared, never changed).</summary>
     public static RoadSurface SurfaceOf(RoadSectionPlan spec)
@@ -39,12 +40,13 @@ public static class RoadDressing
     /// <summary>The road meshes of a section kind in a style (built once; shared between copies).</summary>
     public static RoadMeshSet MeshesOf(RoadSectionPlan spec, LocationStyle style)
     {
-        var surface = SurfaceOf(spec);
+        Lazy<RoadMeshSet>? m;
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue((spec.Name, style.Name), out var m)) Meshes[(spec.Name, style.Name)] = m = RoadMeshes.Build(spec, surface, style);
-            return m;
+            if (!Meshes.TryGetValue((spec.Name, style.Name), out m))
+                Meshes[(spec.Name, style.Name)] = m = new(() => RoadMeshes.Build(spec, SurfaceOf(spec), style));
         }
+        return m.Value;
     }
 
     public static void Dress(GameObject root, RoadSectionPlan spec)

@@ -104,9 +104,10 @@ public static class RoadMeshes
     private static void Surface(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, bool ramp)
     {
         var asphalt = ramp ? ColorMeshBuilder.Shade(style.Asphalt, 1.12f) : style.Asphalt;
-        b.Quad(s0.At(-A), s1.At(-A), s1.At(A), s0.At(A), asphalt, Up);
-        b.Quad(s0.OnGround(-V), s1.OnGround(-V), s1.OnGround(-A), s0.OnGround(-A), style.Verge, Up);
-        b.Quad(s0.OnGround(A), s1.OnGround(A), s1.OnGround(V), s0.OnGround(V), style.Verge, Up);
+        float a = ramp ? RoadCrossSection.RampHalfWidth : A;
+        b.Quad(s0.At(-a), s1.At(-a), s1.At(a), s0.At(a), asphalt, Up);
+        b.Quad(s0.OnGround(-V), s1.OnGround(-V), s1.OnGround(-a), s0.OnGround(-a), style.Verge, Up);
+        b.Quad(s0.OnGround(a), s1.OnGround(a), s1.OnGround(V), s0.OnGround(V), style.Verge, Up);
     }
 
     /// <summary>Warning paint on a ramp: chevrons pointing ahead, and a striped lip where it ends.</summary>
@@ -114,10 +115,11 @@ public static class RoadMeshes
     {
         if (lip)
         {
-            const int blocks = 8;
+            const int blocks = 10;
+            float a = RoadCrossSection.RampHalfWidth;
             for (int k = 0; k < blocks; k++)
             {
-                float u0 = -A + 2 * A * k / blocks, u1 = -A + 2 * A * (k + 1) / blocks;
+                float u0 = -a + 2 * a * k / blocks, u1 = -a + 2 * a * (k + 1) / blocks;
                 b.Quad(s0.At(u0) + Lift, s1.At(u0) + Lift, s1.At(u1) + Lift, s0.At(u1) + Lift, k % 2 == 0 ? style.RampA : style.RampB, Up);
             }
             return;
@@ -134,14 +136,16 @@ public static class RoadMeshes
     private static void Skirts(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style, int i)
     {
         var side = i % 2 == 0 ? style.RampA : style.RampB;
-        b.Quad(s0.OnGround(-A), s0.At(-A), s1.At(-A), s1.OnGround(-A), side, -s0.Right);
-        b.Quad(s0.OnGround(A), s0.At(A), s1.At(A), s1.OnGround(A), side, s0.Right);
+        float a = RoadCrossSection.RampHalfWidth;
+        b.Quad(s0.OnGround(-a), s0.At(-a), s1.At(-a), s1.OnGround(-a), side, -s0.Right);
+        b.Quad(s0.OnGround(a), s0.At(a), s1.At(a), s1.OnGround(a), side, s0.Right);
     }
 
     private static void DropFace(ColorMeshBuilder b, RoadStation top, RoadSectionPlan spec, LocationStyle style)
     {
         var forward = spec.TangentAt(top.Distance / spec.Length);
-        b.Quad(top.OnGround(-A), top.At(-A), top.At(A), top.OnGround(A), ColorMeshBuilder.Shade(style.RampB, 1.2f), forward);
+        float a = RoadStations.InRamp(spec, top.Distance) ? RoadCrossSection.RampHalfWidth : A;
+        b.Quad(top.OnGround(-a), top.At(-a), top.At(a), top.OnGround(a), ColorMeshBuilder.Shade(style.RampB, 1.2f), forward);
     }
 
     private static void EdgeLines(ColorMeshBuilder b, RoadStation s0, RoadStation s1, LocationStyle style)

@@ -84,6 +84,13 @@ public static class RoadStations
         return false;
     }
 
+    /// <summary>Whether the station at <paramref name="distance"/> lies on a ramp, its foot and its top included.</summary>
+    public static bool InRamp(RoadSectionPlan spec, float distance)
+    {
+        foreach (var r in spec.Ramps) if (distance > r.Start - Eps && distance < r.End + Eps) return true;
+        return false;
+    }
+
     private static bool Blocked(RoadSectionPlan spec, float d)
     {
         foreach (var r in spec.Ramps) if (d > r.Start - 0.5f && d < r.End + 0.5f) return true;

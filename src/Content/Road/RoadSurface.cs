@@ -23,7 +23,7 @@ public sealed class RoadSurface
 
     public static RoadSurface Build(RoadSectionPlan spec, List<List<RoadStation>> runs)
     {
-        const float a = RoadCrossSection.AsphaltHalfWidth, v = RoadCrossSection.VergeHalfWidth;
+        const float asphalt = RoadCrossSection.AsphaltHalfWidth, v = RoadCrossSection.VergeHalfWidth;
         var verts = new List<Vector3>();
         var index = new Dictionary<Vector3, int>();
         var tris = new List<int>();
@@ -36,9 +36,11 @@ public sealed class RoadSurface
 
         // One station's corners left to right: verge edge, verge at the asphalt, asphalt edge, asphalt edge,
         // verge at the asphalt, verge edge. Off ramps the asphalt and verge corners coincide and are shared.
+        // A ramp is wider than the asphalt, out to the rails' span.
         int[] Corners(RoadStation s, float shift)
         {
             var o = new Vector3(0, 0, shift);
+            float a = RoadStations.InRamp(spec, s.Distance) ? RoadCrossSection.RampHalfWidth : asphalt;
             return
             [
                 Vertex(s.OnGround(-v) + o), Vertex(s.OnGround(-a) + o), Vertex(s.At(-a) + o),

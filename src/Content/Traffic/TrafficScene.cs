@@ -52,7 +52,8 @@ public static class TrafficScene
         var stop = new GameObject("TrafficStopSensor");
         stop.Transform.Position = new Vector3(0f, 0f, -10000f);
         stop.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        stop.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(120f, 200f, 6f); });
+        // It hands back traffic cars, never the road: its pairs are found without walking the road's triangles.
+        stop.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.TriggerLayers = ColliderLayers.AllButRoad; c.Size = new Vector3(120f, 200f, 6f); });
         stop.AddComponent<TrafficStopSensor>();
 
         layout.manager = manager;

@@ -175,6 +175,24 @@ public static class UIKit
         return Label("Title", ribbon, title, 92, Center, new Vector2(0, 4), new Vector2(960, 180), outline: Shade(color, 0.45f));
     }
 
+    /// <summary>
+    /// Where the object goes in a landscape window: its anchors and pivot stay, it moves to <paramref name="position"/>
+    /// and, given one, takes <paramref name="size"/>; it is <paramref name="scale"/> times as large, and with a
+    /// <paramref name="fitMargin"/> it shrinks to fit the window.
+    /// </summary>
+    public static LandscapeLayout InLandscape(GameObject go, Vector2 position, Vector2? size = null, float fitMargin = -1, float scale = 1) =>
+        go.AddComponent<LandscapeLayout>(l =>
+        {
+            l.FromPortrait();
+            l.AnchoredPosition = position;
+            if (size is { } s) l.SizeDelta = s;
+            l.FitMargin = fitMargin;
+            l.Scale = scale;
+        });
+
+    /// <summary>The object a piece sits in: a card's rim (<see cref="CardPanel"/> returns its face) or a coin pill (<see cref="CoinPill"/> returns its count).</summary>
+    public static GameObject Rim(GameObject face) => face.Transform.Parent!.GameObject;
+
     /// <summary>A slow loop of the object's scale between two sizes.</summary>
     public static void Pulse(GameObject go, float from, float to, float period)
     {

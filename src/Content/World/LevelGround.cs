@@ -23,6 +23,14 @@ public sealed class LevelGround : Component
 
     private bool _done;
 
+    protected override void Awake()
+    {
+        // The run-off road is the longest mesh of the level: a worker builds it while the level is laid.
+        if (Screen.SkipsDrawingWork) return;
+        var look = style;
+        _ = Task.Run(() => { RoadDressing.MeshesOf(Ahead, look); RoadDressing.MeshesOf(Behind, look); });
+    }
+
     protected override void LateUpdate()
     {
         if (_done) return;

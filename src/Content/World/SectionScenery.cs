@@ -19,22 +19,74 @@ public sealed class SectionScenery : Component
     public LocationStyle style = LocationStyles.Meadow;
 
     private readonly List<PropPlacement> _props = new();
+    // The pieces made, in the order they were made: each becomes a child renderer once the build is in.
+    private readonly List<(string name, Mesh mesh, Material material)> _pieces = new();
+    private Task? _building;
+    private Terrain? _ground;
+    private int _triangles;
 
-    public IReadOnlyList<PropPlacement> Props => _props;
-    public Terrain? Ground { get; private set; }
+    public IReadOnlyList<PropPlacement> Props { get { Finish(); return _props; } }
+    public Terrain? Ground { get { Finish(); return _ground; } }
     /// <summary>Triangles of the meshes this component made.</summary>
-    public int TriangleCount { get; private set; }
+    public int TriangleCount { get { Finish(); return _triangles; } }
 
     protected override void Awake()
     {
-        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them.
-        if (spec == null || Screen.SkipsDrawingWork) return;
-        Build(spec, style);
+        if (spec == null) return;
+        // Meshes only (no collider, nothing reads the props): a run that never draws has no use for them. The ground's
+        // heights are kept all the same (a little arithmetic): the camera's stats ask whether a car has sunk under it.
+        if (Screen.SkipsDrawingWork)
+        {
+            _ground = Terrain.Build(spec, style, Transform.Position);
+            return;
+        }
+        // The meshes are pure arithmetic on the section's kind, style and place: every section of a level is built
+        // on a worker at once while the level is laid, and takes its renderers on the game's thread when it starts.
+        var (plan, look, origin) = (spec, style, Transform.Position);
+        _building = Task.Run(() => Build(plan, look, origin));
     }
 
-    private void Build(RoadSectionPlan spec, LocationStyle style)
+    /// <summary>
+    /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it), or
+    /// null where no section lies. The ground beside the verge is picture only: a car can sink under it.
+    /// </summary>
+    public static float? GroundHeightAt(Vector3 point) => GroundHeightAt(point, World.FindAll<SectionScenery>());
+
+    /// <summary>The same among the given sections (a list kept by a caller that asks often: nothing is allocated).</summary>
+    public static float? GroundHeightAt(Vector3 point, List<SectionScenery> sections)
     {
-        var origin = Transform.Position;
+        for (int i = 0; i < sections.Count; i++)
+        {
+            var s = sections[i];
+            if (s.spec == null || s.Ground == null || s.IsDestroyed) continue;
+            var local = point - s.Transform.Position;
+            if (local.Z < 0f || local.Z > s.spec.Length) continue;
+            return s.Transform.Position.Y + s.Ground.SurfaceAt(local.X, local.Z);
+        }
+        return null;
+    }
+
+    protected override void Start() => Finish();
+
+    /// <summary>Waits for the build (if one runs) and hangs its pieces under this section as renderers, once.</summary>
+    private void Finish()
+    {
+        if (_building == null) return;
+        var building = _building;
+        _building = null;
+        building.GetAwaiter().GetResult();
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var (name, mesh, material) = _pieces[i];
+            var go = new GameObject(name);
+            go.Transform.SetParent(Transform, false);
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        }
+        _pieces.Clear();
+    }
+
+    private void Build(RoadSectionPlan spec, LocationStyle style, Vector3 origin)
+    {
         ulong seed = SceneryRandom.Hash(SceneryRandom.Hash(style.Name), SceneryRandom.Hash(SceneryRandom.Hash(spec.Name), (ulong)(long)MathF.Round(origin.Z * 8f)));
         var rng = new SceneryRandom(seed);
         var line = spec.CenterLine(2f);
@@ -44,14 +96,14 @@ public sealed class SectionScenery : Component
         var glow = new MeshSink(this, "SceneryGlow", SceneryMaterials.Glow, m => MeshChunks.NearAndFar(m, CentreX));
         var pools = new MeshSink(this, "LampLight", SceneryMaterials.LightPool, MeshChunks.AlongRoad);
 
-        Ground = Terrain.Build(spec, style, origin);
-        Ground.Emit(lit.Builder, spec, style, origin);
+        _ground = Terrain.Build(spec, style, origin);
+        _ground.Emit(lit.Builder, spec, style, origin);
 
         if (style.LampSpacing > 0f) Lamps(spec, style, lit, glow, pools);
         if (style.CityBlocks) CityBlocks(spec, style, rng, line, lit, glow);
         Scatter(spec, style, rng, line, lit, glow);
 
-        TriangleCount = lit.Flush() + glow.Flush() + pools.Flush();
+        _triangles = lit.Flush() + glow.Flush() + pools.Flush();
     }
 
     /// <summary>Horizontal distance from a local point to the section's centre line.</summary>
@@ -80,7 +132,7 @@ public sealed class SectionScenery : Component
         return true;
     }
 
-    private float GroundAt(Vector3 p) => Ground!.HeightAt(p.X, p.Z);
+    private float GroundAt(Vector3 p) => _ground!.HeightAt(p.X, p.Z);
 
     private void Scatter(RoadSectionPlan spec, LocationStyle style, SceneryRandom rng, List<Vector3> line, MeshSink lit, MeshSink glow)
     {
@@ -186,8 +238,8 @@ public sealed class SectionScenery : Component
     }
 
     /// <summary>
-    /// Collects shapes into one mesh, starting another before it grows too big, and turns them into child
-    /// renderers, cut into pieces the renderer can cull one by one.
+    /// Collects shapes into one mesh, starting another before it grows too big, and hands them to the section as
+    /// pieces for child renderers, cut into pieces the renderer can cull one by one.
     /// </summary>
     private sealed class MeshSink(SectionScenery owner, string name, Material material, Func<Mesh, List<Mesh>> split)
     {
@@ -214,10 +266,8 @@ public sealed class SectionScenery : Component
             foreach (var mesh in split(Builder.ToMesh()))
             {
                 _triangles += mesh.TriangleCount;
-                var go = new GameObject(_parts == 0 ? name : $"{name}{_parts}");
+                owner._pieces.Add((_parts == 0 ? name : $"{name}{_parts}", mesh, material));
                 _parts++;
-                go.Transform.SetParent(owner.Transform, false);
-                go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
             }
         }
     }

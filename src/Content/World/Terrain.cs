@@ -43,6 +43,18 @@ public sealed class Terrain
         return RowHeight(a, x) + (RowHeight(b, x) - RowHeight(a, x)) * t;
     }
 
+    /// <summary>Height of the drawn surface at a local point: the ground, or over a gap the floor of its pit.</summary>
+    public float SurfaceAt(float x, float z)
+    {
+        for (int r = 0; r + 1 < Rows.Count; r++)
+        {
+            var a = Rows[r];
+            if (a.Z > z) break;
+            if (!a.JoinsNext && z < Rows[r + 1].Z) return a.Base - RoadCrossSection.PitDepth;
+        }
+        return HeightAt(x, z);
+    }
+
     private static float RowHeight(Row row, float x)
     {
         var xs = row.X;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 using System.Reflection;
 
@@ -95,24 +96,17 @@ public abstract class Component
 /// <summary>Which frame callbacks a component type overrides, cached per type.</summary>
 internal sealed class CallbackMask
 {
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
+    // Shared by every game of the process; read without a lock, so that games adding components on several
+    // threads at once never wait for each other (a wait allocates on the waiting thread).
+    private static readonly ConcurrentDictionary<Type, CallbackMask> Cache = new();
     public bool Update, LateUpdate, FixedUpdate;
 
-    public static CallbackMask For(Type t)
+    public static CallbackMask For(Type t) => Cache.GetOrAdd(t, static t => new CallbackMask
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var m)) return m;
-            m = new CallbackMask
-            {
-                Update = Overrides(t, "Update"),
-                LateUpdate = Overrides(t, "LateUpdate"),
-                FixedUpdate = Overrides(t, "FixedUpdate"),
-            };
-            Cache[t] = m;
-            return m;
-        }
-    }
+        Update = Overrides(t, "Update"),
+        LateUpdate = Overrides(t, "LateUpdate"),
+        FixedUpdate = Overrides(t, "FixedUpdate"),
+    });
 
     private static bool Overrides(Type t, string name)
     {

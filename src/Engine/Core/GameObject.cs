@@ -114,6 +114,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) in the same order; allocates nothing once it has grown.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
+    }
+
     internal static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;

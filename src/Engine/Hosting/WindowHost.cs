@@ -219,12 +219,14 @@ public sealed class WindowHost
         if (_options.VSync && _options.CaptureFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         int width = _sys.ScreenWidth, height = _sys.ScreenHeight;
+        RaylibThread.Own();
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"error: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run under a virtual screen (xvfb-run) or pass --headless");
             return false;
         }
+        WatchGamepad();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
@@ -274,7 +276,9 @@ public sealed class WindowHost
             DBusDesktopNotifier.TryCreate(_runtime.Log, app.Identifier)));
         services.Set<IVideoDecoder>(new FfmpegVideoDecoder(settings.Section<VideoSettings>("video")));
         services.Set<IAdMediation>(new LocalAdMediation(_runtime, settings.Section<AdSettings>("ads")));
-        _haptics = new DesktopHaptics();
+        // The rumble of raylib's first gamepad, the one the input reads. Pulses come from any thread (the first scene
+        // is built on a worker), so they read the pad's name as the window's thread last saw it, never raylib itself.
+        _haptics = DesktopHaptics.ForGamepad(() => _gamepadName, _runtime.Log.Info);
         services.Set<IHaptics>(_haptics);
     }
 
@@ -282,7 +286,7 @@ public sealed class WindowHost
     /// False when Linux shows neither a sound card nor a sound server socket: opening the device would only
     /// fail after printing a screenful of driver errors.
     /// </summary>
-    private static bool SoundDeviceLikely()
+    public static bool SoundDeviceLikely()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try
@@ -300,6 +304,7 @@ public sealed class WindowHost
     {
         if (_options.RememberPlacement && _windowed is { } place) WindowPlacement.Save(_runtime.Prefs, place, _isFullScreen);
         if (_haptics?.Summary() is string pulses) _runtime.Log.Info(pulses);
+        _haptics?.Dispose();
         _runtime.Services.Remove<IAudioOutput>();
         _runtime.Services.Remove<IWebRequests>();
         _web?.Dispose();
@@ -311,6 +316,7 @@ public sealed class WindowHost
         _input.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        RaylibThread.Release();
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the exit code.</summary>
@@ -364,6 +370,7 @@ public sealed class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _sys.ScreenWidth = Math.Max(1, w); _sys.ScreenHeight = Math.Max(1, h);
         _input.Poll(_sys.Input, h);
+        WatchGamepad();
         DesktopKeys();
         float dt = _options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
         if (dt <= 0) dt = 1f / Math.Max(1, _runtime.App.TargetFrameRate);
@@ -393,6 +400,18 @@ public sealed class WindowHost
     }
 
     private bool _shown;
+
+    private volatile string? _gamepadName;
+    private bool _gamepadSeen;
+
+    /// <summary>The first gamepad's name, read again whenever one comes or goes (window thread).</summary>
+    private void WatchGamepad()
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad == _gamepadSeen) return;
+        _gamepadSeen = pad;
+        _gamepadName = pad ? Raylib.GetGamepadName_(0) : null;
+    }
 
     /// <summary>Longest stretch of frames run back to back before one is drawn while the game fast-forwards.</summary>
     private static readonly TimeSpan FastForwardSlice = TimeSpan.FromMilliseconds(40);

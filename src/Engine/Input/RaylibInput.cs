@@ -42,6 +42,7 @@ internal sealed class RaylibInput : IDisposable
 
     public void Poll(InputState s, int screenHeight)
     {
+        RaylibThread.Check();
         bool touching = Raylib.GetTouchPointCount() > 0;
         var raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var p = new Vector2(raw.X, screenHeight - raw.Y);

@@ -74,6 +74,13 @@ public abstract class Collider : Component
     /// <summary>Updates already built shapes after a size change; false when they must be rebuilt.</summary>
     internal virtual bool TryResize(Vector3 translation, Quaternion rotation, Vector3 scale) => false;
 
+    /// <summary>Sets already built shapes to all that <see cref="BuildShapes"/> would give them, placement and
+    /// rotation included; false when they must be built anew.</summary>
+    internal virtual bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale) => false;
+
+    // The shape this collider had on the body it last left, taken back when it joins a body again.
+    internal RigidBodyShape? _spareShape;
+
     /// <summary>Nearest enabled rigid body on this object or an ancestor (mesh colliders are always static).</summary>
     internal virtual Rigidbody? ResolveBody()
     {

@@ -49,15 +49,33 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
-        var box = new BoxShape(ScaledSize(scale).ToJ());
-        into.Add(new ColliderShape(this, box, (translation + Vector3.Transform(_center * scale, rotation)).ToJ(), Rotation(rotation)));
+        var size = ScaledSize(scale).ToJ();
+        var offset = translation + Vector3.Transform(_center * scale, rotation);
+        if (offset == Vector3.Zero && rotation == Quaternion.Identity) { into.Add(new ColliderBoxShape(this, size)); return; }
+        into.Add(new ColliderShape(this, new BoxShape(size), offset.ToJ(), Rotation(rotation)));
     }
 
     internal override bool TryResize(Vector3 translation, Quaternion rotation, Vector3 scale)
     {
-        if (_shapes.Count != 1 || _shapes[0] is not ColliderShape { OriginalShape: BoxShape box } cs) return false;
+        if (_shapes.Count != 1) return false;
+        var offset = translation + Vector3.Transform(_center * scale, rotation);
+        if (_shapes[0] is ColliderBoxShape bare)
+        {
+            if (offset != Vector3.Zero || rotation != Quaternion.Identity) return false; // it needs the wrapper now
+            bare.Size = ScaledSize(scale).ToJ();
+            return true;
+        }
+        if (_shapes[0] is not ColliderShape { OriginalShape: BoxShape box } cs) return false;
         box.Size = ScaledSize(scale).ToJ();
-        cs.Translation = (translation + Vector3.Transform(_center * scale, rotation)).ToJ();
+        cs.Translation = offset.ToJ();
+        return true;
+    }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        if (!TryResize(translation, rotation, scale)) return false;
+        // The bare box only fits an unturned, uncentred place (TryResize checked), so it has no turn to set.
+        if (_shapes[0] is ColliderShape placed) placed.Transformation = Rotation(rotation);
         return true;
     }
 }
@@ -94,6 +112,13 @@ public sealed class SphereCollider : Collider
         if (_shapes.Count != 1 || _shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } cs) return false;
         sphere.Radius = ScaledRadius(scale);
         cs.Translation = (translation + Vector3.Transform(_center * scale, rotation)).ToJ();
+        return true;
+    }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        if (!TryResize(translation, rotation, scale)) return false;
+        ((ColliderShape)_shapes[0]).Transformation = Rotation(rotation);
         return true;
     }
 }
@@ -162,6 +187,8 @@ public sealed class CapsuleCollider : Collider
         cs.Transformation = Rotation(rotation * AxisRotation);
         return true;
     }
+
+    internal override bool TryReshape(Vector3 translation, Quaternion rotation, Vector3 scale) => TryResize(translation, rotation, scale);
 }
 
 /// <summary>

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 PointVelocity(RigidBody b, Vector3 p)
     {
-        if (b.MotionType == MotionType.Static) return Vector3.Zero;
+        if (b.MotionType == MotionType.Static || b.Tag is Rigidbody { _restsDriven: true }) return Vector3.Zero;
         return b.Velocity.ToNumerics() + Vector3.Cross(b.AngularVelocity.ToNumerics(), p - b.Position.ToNumerics());
     }
 

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         var body = rb._body;
         if (body == null) return;
+        EndDrivenRest(rb);
         var t = rb.Transform;
         if (rb.IsKinematic)
         {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld
         // A dynamic body follows a pose set from code at once, so that queries before the next step see it.
         var body = rb._body;
         if (body == null || rb.IsKinematic) return;
+        EndDrivenRest(rb);
         var t = rb.Transform;
         var rot = t.Rotation;
         SetPose(body, (t.Position + Vector3.Transform(rb._comOffset, rot)).ToJ(), rot.ToJ());

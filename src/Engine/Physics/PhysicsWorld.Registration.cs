@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         J.Remove(rb._body!);
         rb._body = null;
         rb._registered = false;
+        rb._restsDriven = false; // its sleep ends with its body
+        rb._drivenSteps = 0;
         rb.StoredVelocity = Vector3.Zero;
         rb.StoredAngularVelocity = Vector3.Zero;
         RemoveAt(_bodies, rb._index);
@@ -103,8 +105,9 @@ public sealed partial class PhysicsWorld
         body.DeactivationTime = TimeSpan.FromDays(3650);
         body.DeactivationThreshold = (0f, 0f);
         body.Tag = rb;
-        body.BeginCollide += arb => OnBeginCollide(body, arb);
-        body.EndCollide += arb => OnEndCollide(body, arb);
+        // The component keeps its handlers for every body it is given (a pooled object switched on again).
+        body.BeginCollide += rb._beginCollide ??= arb => OnBeginCollide(rb._body!, arb);
+        body.EndCollide += rb._endCollide ??= arb => OnEndCollide(rb._body!, arb);
         UpdateMaterial(rb);
         UpdateMass(rb);
         if (rb.IsKinematic)
@@ -120,6 +123,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         rb._syncVersion = t.Version;
+        rb._drivenSteps = 0;
+        rb._restsDriven = false;
         rb.ResetInterpolation();
         rb._index = _bodies.Count;
         _bodies.Add(rb);
@@ -128,13 +133,18 @@ public sealed partial class PhysicsWorld
             if (p.GameObject.GetComponent<Rigidbody>() is { _registered: true }) rb._depth++;
 
         // Colliders already registered below this body (static, or on an ancestor body) now belong to it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        _collidersBelow.Clear();
+        GameObject.Collect(rb.GameObject, _collidersBelow, includeInactive: false);
+        foreach (var c in _collidersBelow)
         {
             if (!c._registered || c._owner == rb || ResolveRegistered(c) != rb) continue;
             Detach(c, keepBody: true);
             QueueCollider(c);
         }
+        _collidersBelow.Clear();
     }
+
+    private readonly List<Collider> _collidersBelow = new();
 
     /// <summary>Nearest enabled body in the world on the collider's object or an ancestor (mesh colliders: none).</summary>
     private static Rigidbody? ResolveRegistered(Collider c)
@@ -160,7 +170,7 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             GetPlacement(c, rb, out var relPos, out var relRot);
-            c.BuildShapes(c._shapes, relPos, relRot, scale);
+            if (!TakeBackShape(c, relPos, relRot, scale)) c.BuildShapes(c._shapes, relPos, relRot, scale);
             var body = rb._body!;
             foreach (var s in c._shapes)
             {
@@ -203,6 +213,31 @@ public sealed partial class PhysicsWorld
         }
         if (c.IsTrigger && c._shapes.Count > 0) AddTrigger(c);
     }
+
+    /// <summary>
+    /// Gives a collider joining a body the shape it had on its last one (a pooled object switched on again) instead
+    /// of a new one, set to all a new one would be. The solver orders contacts by shape ids, and new shapes take the
+    /// next ids, so the shape and its inner one take fresh ids in the order a new pair would: the simulation runs
+    /// exactly as with new shapes.
+    /// </summary>
+    private static bool TakeBackShape(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        var spare = c._spareShape;
+        c._spareShape = null;
+        if (spare == null || spare.RigidBody != null || c._shapes.Count != 0) return false;
+        c._shapes.Add(spare);
+        if (!c.TryReshape(relPos, relRot, scale)) { c._shapes.Clear(); return false; }
+        // A placed shape's inner shape is made first, so it takes the lower id, as when both are new.
+        if (spare is ColliderShape placed) ShapeIdOf(placed.OriginalShape) = JWorld.RequestId();
+        ShapeIdOf(spare) = JWorld.RequestId();
+        var own = (IColliderShape)spare;
+        own.LastTriangle = null;
+        own.LastTriangleGeneration = 0;
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     /// <summary>Where a collider's own frame sits in its body's simulation frame (origin at the centre of mass).</summary>
     private static void GetPlacement(Collider c, Rigidbody rb, out Vector3 relPos, out Quaternion relRot)
@@ -252,6 +287,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var s in c._shapes) _shapesById.Remove(s.ShapeId);
         if (c._triggerIndex >= 0) RemoveTrigger(c);
+        // The shape is off the body now, or once the body leaves the world: the collider's next body can take it.
+        if (rb != null && c._shapes.Count == 1 && c._shapes[0] is IColliderShape and RigidBodyShape spare) c._spareShape = spare;
         c._shapes.Clear();
         c._owner = null;
         c._registered = false;

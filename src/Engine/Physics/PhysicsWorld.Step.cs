@@ -60,10 +60,15 @@ public sealed partial class PhysicsWorld
             {
                 if (t.Version != rb._syncVersion)
                 {
-                    SetPose(body, pos.ToJ(), rot.ToJ());
+                    PlaceDriven(rb, body, pos.ToJ(), rot.ToJ());
                     rb._syncVersion = t.Version;
                 }
-                if (rb.UseGravity) body.Velocity = body.Velocity + (g * dt).ToJ();
+                else if (rb._drivenSteps > 0)
+                {
+                    rb._drivenSteps = 0;
+                    EndDrivenRest(rb); // game code let go of it: physics moves it again from here
+                }
+                if (rb.UseGravity && Awake(body)) body.Velocity = body.Velocity + (g * dt).ToJ();
             }
         }
         float gLength = g.Length();
@@ -100,6 +105,82 @@ public sealed partial class PhysicsWorld
         ProcessContacts();
         DetectTriggers();
     }
+
+    /// <summary>A dynamic body moved by game code for this many steps in a row, and otherwise at rest, sleeps while
+    /// code goes on moving it: it costs no contact or solver work until something touches it, a force or a velocity
+    /// change reaches it, or code stops moving it.</summary>
+    internal const int DrivenStepsToRest = 2;
+
+    /// <summary>Below these speeds (world units and radians per second) a body moved by code counts as at rest.</summary>
+    private const float DrivenRestSpeed = 0.1f, DrivenRestSpin = 0.1f;
+
+    /// <summary>Places a dynamic body where game code put it. A body that code keeps moving while physics leaves it
+    /// at rest is put to sleep, and is then moved without waking it.</summary>
+    private void PlaceDriven(Rigidbody rb, RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        if (rb._drivenSteps < DrivenStepsToRest) rb._drivenSteps++;
+        if (rb._restsDriven && Awake(body)) EndDrivenRest(rb);
+        else if (!rb._restsDriven && rb._drivenSteps >= DrivenStepsToRest && body.IsActive && RestsAlone(body)) BeginDrivenRest(rb, body);
+        if (!rb._restsDriven) { SetPose(body, position, orientation); return; }
+        ref var d = ref body.Data;
+        // The broad phase grows a sleeping body's boxes along this velocity, as it does an awake body's, so that the
+        // boxes are put back into the tree only now and then. It is never simulated and reads as zero.
+        d.Velocity = (position - d.Position) * (1f / StepDt);
+        d.Position = position;
+        d.Orientation = orientation;
+        var turn = JMatrix.CreateFromQuaternion(orientation);
+        JSymmetricMatrix.Transform(body.InverseInertia, turn, out d.InverseInertiaWorld);
+        body.ClearContactCache();
+        var tree = _world!.DynamicTree;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            // Outgrown its box in the tree: placed again at once, so that queries before the step's own update see it,
+            // and marked for that update, which grows the box ahead along the velocity.
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            tree.Update(shape);
+            tree.DeactivateProxy(shape);
+            tree.ActivateProxy(shape);
+        }
+    }
+
+    private void BeginDrivenRest(Rigidbody rb, RigidBody body)
+    {
+        _world!.ForceSleepIsland(body.Island);
+        rb._restsDriven = true;
+        // Its boxes keep moving in the broad phase like those of awake bodies.
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.ActivateProxy(shapes[i]);
+    }
+
+    /// <summary>Ends the sleep of a body that code was moving: it goes on from rest, as it was before it slept.</summary>
+    internal void EndDrivenRest(Rigidbody rb)
+    {
+        if (!rb._restsDriven) return;
+        rb._restsDriven = false;
+        var body = rb._body!;
+        body.Data.Velocity = JVector.Zero;
+        body.Data.AngularVelocity = JVector.Zero;
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Bodies woken by a touch start from rest.</summary>
+    private void OnIslandActivated(Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is Rigidbody { _restsDriven: true } rb) EndDrivenRest(rb);
+    }
+
+    /// <summary>Whether a body is awake or will be woken at the start of the next simulation step.</summary>
+    private bool Awake(RigidBody body) => body.IsActive || _world!.Islands.IsActive(body.Island);
+
+    /// <summary>A body with no one else in its island and no motion of its own to speak of.</summary>
+    private static bool RestsAlone(RigidBody body) =>
+        body.Island.Bodies.Count == 1
+        && body.Velocity.LengthSquared() < DrivenRestSpeed * DrivenRestSpeed
+        && body.AngularVelocity.LengthSquared() < DrivenRestSpin * DrivenRestSpin;
 
     private static void WriteBack(Rigidbody rb)
     {

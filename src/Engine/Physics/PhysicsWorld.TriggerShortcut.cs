@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         if (other is MeshCollider)
         {
             // The triangle that overlapped last time usually still does; if not, the tree finds the others.
-            if (shape is not ColliderShape cs || cs._lastTriangle is not { } tri || cs._lastTriangleGeneration != _staticGeneration
+            if (shape is not IColliderShape cs || cs.LastTriangle is not { } tri || cs.LastTriangleGeneration != _staticGeneration
                 || tri.Owner != other) return false;
             var tb = tri.WorldBoundingBox;
             if (JBoundingBox.Disjoint(tb, box) || OffTrianglePlane(shape, tri) || !Overlaps(shape, tri)) return false;
@@ -104,6 +104,78 @@ public sealed partial class PhysicsWorld
             break;
         }
         return true;
+    }
+
+    private readonly List<Collider> _staticsInReach = new();
+
+    /// <summary>Pairs one shape of a body trigger with every collider it overlaps, found from the ordered static bounds
+    /// and body shapes rather than by walking the broad-phase tree (which holds every road triangle). False, with
+    /// nothing paired, when a mesh collider the trigger reacts to is in reach: its triangles are found in the tree.</summary>
+    private bool TryDirectTrigger(Collider trig, RigidBodyShape shape, float maxLen, int axis, Dictionary<long, TriggerPair> next)
+    {
+        var box = shape.WorldBoundingBox;
+        if (_staticBoundsDirty) BuildStaticBounds();
+        var found = _staticsInReach;
+        found.Clear();
+        for (int k = 0; k < _sbLong.Count; k++)
+            if (!StaticInReach(trig, in box, _sbLong[k], found)) { found.Clear(); return false; }
+        float lo = Axis(box.Min, _sbAxis), hi = Axis(box.Max, _sbAxis);
+        int first = 0, last = _sbOrdered;
+        float from = lo - _sbMaxLen;
+        while (first < last)
+        {
+            int mid = (first + last) >> 1;
+            if (_sbLo[mid] < from) first = mid + 1; else last = mid;
+        }
+        for (int k = first; k < _sbOrdered && _sbLo[k] <= hi; k++)
+            if (!StaticInReach(trig, in box, _sbOrder[k], found)) { found.Clear(); return false; }
+
+        foreach (var o in found)
+        {
+            long key = PairKey(trig._id, o._id);
+            if (next.ContainsKey(key)) continue;
+            for (int s = 0; s < o._shapes.Count; s++)
+            {
+                var os = o._shapes[s];
+                if (JBoundingBox.Disjoint(os.WorldBoundingBox, box) || !Overlaps(shape, os)) continue;
+                next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = null });
+                break;
+            }
+        }
+        found.Clear();
+
+        lo = Axis(box.Min, axis); hi = Axis(box.Max, axis);
+        first = 0; last = _orderCount;
+        from = lo - maxLen - 2f * TriggerBoxMargin;
+        while (first < last)
+        {
+            int mid = (first + last) >> 1;
+            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
+        }
+        for (int k = first; k < _orderCount && _orderLo[k] <= hi + TriggerBoxMargin; k++) PairWithBodyShape(trig, shape, in box, _order[k], next);
+        for (int k = 0; k < _longShapes.Count; k++) PairWithBodyShape(trig, shape, in box, _longShapes[k], next);
+        return true;
+    }
+
+    /// <summary>Notes a static collider whose bounds meet the box; false for a mesh the trigger reacts to.</summary>
+    private bool StaticInReach(Collider trig, in JBoundingBox box, int index, List<Collider> found)
+    {
+        var o = _sbOwner[index];
+        if (o == trig || JBoundingBox.Disjoint(_sbBox[index], box) || !Collider.PairWanted(trig, o)) return true;
+        if (o is MeshCollider) return false;
+        found.Add(o);
+        return true;
+    }
+
+    private void PairWithBodyShape(Collider trig, RigidBodyShape shape, in JBoundingBox box, int index, Dictionary<long, TriggerPair> next)
+    {
+        ref var e = ref _bodyShapes[index];
+        if (JBoundingBox.Disjoint(e.Raw, box)) return;
+        var o = e.Owner;
+        if (o == trig || trig._owner == o._owner || !Collider.PairWanted(trig, o)) return;
+        long key = PairKey(trig._id, o._id);
+        if (next.ContainsKey(key) || !Overlaps(shape, e.Shape)) return;
+        next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
     }
 
     /// <summary>Notes <paramref name="o"/> as the one collider in reach; false once a second one turns up.</summary>

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
             if (axis < 0) axis = GatherBodyShapes(out maxLen);
             foreach (var shape in trig._shapes)
             {
-                if (TrySoleTrigger(trig, shape, maxLen, axis, next)) continue;
+                if (TrySoleTrigger(trig, shape, maxLen, axis, next) || TryDirectTrigger(trig, shape, maxLen, axis, next)) continue;
                 var box = shape.WorldBoundingBox;
                 _qTrig = trig; _qTrigShape = shape; _qNext = next; _qPaired = null;
                 var sink = new TriggerSink(this);
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
         Collider? o;
         MeshTriangleShape? tri = candidate as MeshTriangleShape;
         if (tri != null) o = tri.Owner;
-        else if (candidate is ColliderShape cs) o = cs.Owner;
+        else if (candidate is IColliderShape cs) o = cs.Owner;
         else return;
         // A mesh's triangles come in runs: once its collider is paired, the rest of the run is skipped.
         if (o == _qPaired || o == trig || trig._owner == o._owner) return;
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         if (!Overlaps(shape, other)) return;
         next.Add(key, new TriggerPair { A = trig, B = o, BodyA = trig._owner, BodyB = o._owner });
         _qPaired = o;
-        if (tri != null && shape is ColliderShape own) { own._lastTriangle = tri; own._lastTriangleGeneration = _staticGeneration; }
+        if (tri != null && shape is IColliderShape own) { own.LastTriangle = tri; own.LastTriangleGeneration = _staticGeneration; }
     }
 
     /// <summary>Collects the shapes of every body with their boxes and orders them along the axis over which the
@@ -158,11 +158,19 @@ public sealed partial class PhysicsWorld
         }
         _orderCount = m;
         Array.Sort(_orderLo, _order, 0, m);
+        _bodySpanLo = float.MaxValue; _bodySpanHi = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            _bodySpanLo = MathF.Min(_bodySpanLo, _bodyShapes[i].Lo);
+            _bodySpanHi = MathF.Max(_bodySpanHi, _bodyShapes[i].Hi);
+        }
         return axis;
     }
 
     // Boxes longer than this along any axis are kept out of the ordered run (cars and their sensors are shorter).
     private const float LongBox = 16f;
+    // Where the body shapes lie along the ordering axis, all of them together.
+    private float _bodySpanLo, _bodySpanHi;
     private float[] _orderLo = new float[64];
     private int[] _order = new int[64];
     private int _orderCount;
@@ -175,6 +183,8 @@ public sealed partial class PhysicsWorld
     {
         var box = shape.WorldBoundingBox;
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
+        // Most of a level's static triggers (pickups, gates) lie far from every body.
+        if (hi < _bodySpanLo || lo > _bodySpanHi) return;
         // First entry that can reach the trigger: its start is no farther back than the longest box.
         int count = _orderCount;
         int first = 0, last = count;
@@ -269,6 +279,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryPlace(a, out var boxA) && BoxOverlap.TryPlace(b, out var boxB)) return BoxOverlap.Test(in boxA, in boxB);
         var ba = a.RigidBody; var bb = b.RigidBody;
         var oa = ba.Orientation; var ob = bb.Orientation;
         var pa = ba.Position; var pb = bb.Position;

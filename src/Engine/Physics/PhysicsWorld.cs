@@ -101,10 +101,12 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = _substeps,
         };
+        w.IslandActivated += OnIslandActivated;
         var filter = new ShapeFilter(this);
         w.BroadPhaseFilter = filter;
         w.NarrowPhaseFilter = filter;
         w.DynamicTree.Filter = ShapeFilter.PairCanTouch;
+        MakeArbiterRoom(w);
         return w;
     }
 

@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
     // Registration state, owned by the physics world.
     internal PhysicsWorld? _world;
     internal RigidBody? _body;
+    internal Action<Jitter2.Dynamics.Arbiter>? _beginCollide, _endCollide;
     internal bool _pending;
     internal bool _registered;
     internal int _index = -1;
@@ -48,6 +49,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> _colliders = new(2);
     internal readonly List<WheelCollider> _wheels = new();
     internal int _syncVersion = -1;
+    // Steps in a row in which game code moved this dynamic body, and whether it sleeps because of that.
+    internal int _drivenSteps;
+    internal bool _restsDriven;
     internal Vector3 _comOffset;
     internal Vector3 _kinPos;
     internal Quaternion _kinRot = Quaternion.Identity;
@@ -92,11 +96,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 Velocity
     {
-        get => _isKinematic ? KinematicVelocity(linear: true) : IsSimulated ? _body!.Velocity.ToNumerics() : _velocity;
+        get => _isKinematic ? KinematicVelocity(linear: true) : IsSimulated ? (_restsDriven ? Vector3.Zero : _body!.Velocity.ToNumerics()) : _velocity;
         set
         {
             if (_isKinematic) return;
-            if (IsSimulated) _body!.Velocity = value.ToJ();
+            if (IsSimulated) { Wake(); _body!.Velocity = value.ToJ(); }
             else _velocity = value;
         }
     }
@@ -108,7 +112,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic) return;
-            if (IsSimulated) _body!.AngularVelocity = value.ToJ();
+            if (IsSimulated) { Wake(); _body!.AngularVelocity = value.ToJ(); }
             else _angularVelocity = value;
         }
     }
@@ -156,6 +160,9 @@ public sealed class Rigidbody : Component
     /// <summary>When set, <see cref="Physics.RenderMatrix"/> draws this body between its last two physics poses.</summary>
     public bool Interpolate { get; set; }
 
+    /// <summary>True while the simulation leaves the body asleep (it costs nothing until something wakes it).</summary>
+    internal bool IsSleeping => _body is { IsActive: false };
+
     /// <summary>True while the body is in the physics world and dynamic.</summary>
     internal bool IsSimulated => _body != null && !_isKinematic;
 
@@ -174,6 +181,7 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force / _mass,
             _ => force,
         };
+        Wake();
         if (_body != null) _body.Velocity = _body.Velocity + dv.ToJ();
         else _velocity += dv;
     }
@@ -190,6 +198,7 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force,
             _ => force * _mass,
         };
+        Wake();
         var j = impulse.ToJ();
         var p = worldPoint.ToJ();
         _body.ApplyImpulse(j, p);
@@ -207,6 +216,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: dw = ApplyInverseInertia(torque); break;
             default: dw = torque; break;
         }
+        Wake();
         if (_body != null) _body.AngularVelocity = _body.AngularVelocity + dw.ToJ();
         else _angularVelocity += dw;
     }
@@ -247,6 +257,12 @@ public sealed class Rigidbody : Component
         var inv = _body.InverseInertia;
         var scaled = JVector.Transform(local, inv);
         return JVector.Transform(scaled, q).ToNumerics();
+    }
+
+    /// <summary>A body that sleeps while code moves it wakes, from rest, when game code pushes or spins it.</summary>
+    private void Wake()
+    {
+        if (_restsDriven) _world?.EndDrivenRest(this);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -5,8 +5,19 @@ using Jitter2.LinearMath;
 
 namespace Vexa.Engine;
 
+/// <summary>A convex collider's shape inside the simulation.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+
+    /// <summary>As a trigger's shape: the mesh triangle it last overlapped, while the static shapes stay as they were
+    /// (<see cref="LastTriangleGeneration"/>).</summary>
+    MeshTriangleShape? LastTriangle { get; set; }
+    int LastTriangleGeneration { get; set; }
+}
+
 /// <summary>A convex collider's shape inside the simulation, placed in its body's frame.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
         : base(shape, translation, rotation)
@@ -15,10 +26,22 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+    public MeshTriangleShape? LastTriangle { get; set; }
+    public int LastTriangleGeneration { get; set; }
+}
 
-    // As a trigger's shape: the mesh triangle it last overlapped, while the static shapes stay as they were.
-    internal MeshTriangleShape? _lastTriangle;
-    internal int _lastTriangleGeneration;
+/// <summary>A box collider's box where it sits exactly on its body's frame: the bare box, which the simulation
+/// handles without going through a placing wrapper at every support point.</summary>
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider owner, JVector size) : base(size)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+    public MeshTriangleShape? LastTriangle { get; set; }
+    public int LastTriangleGeneration { get; set; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
@@ -38,6 +61,7 @@ internal static class ShapeOwner
     {
         ColliderShape c => c.Owner,
         MeshTriangleShape t => t.Owner,
+        ColliderBoxShape b => b.Owner,
         _ => null,
     };
 }

@@ -51,6 +51,7 @@ internal sealed class EngineSystems
     public readonly Registry<BlobShadow> Shadows = new();
     public readonly Registry<ParticleSystem> Particles = new();
     public readonly Registry<TrailRibbon> Trails = new();
+    public readonly TrailChunkStore TrailChunks = new();
     public readonly Registry<Canvas> Canvases = new();
     /// <summary>Scratch list of the canvases in draw order, refilled by <see cref="UIEventSystem.SortedCanvases"/>.</summary>
     public readonly List<Canvas> SortedCanvases = new();

@@ -83,7 +83,7 @@ public sealed class TrailRibbon : Component, IRegistered
         public bool StripStart;
     }
 
-    private readonly List<Point> _points = new();
+    private PointRing? _points;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -91,14 +91,17 @@ public sealed class TrailRibbon : Component, IRegistered
     public float Width { get; set; } = 0.3f;
     public int MaxPoints { get; set; } = 2000;
     public float Lifetime { get; set; }
-    public IReadOnlyList<Point> Points => _points;
+    public IReadOnlyList<Point> Points => Ring;
+
+    private PointRing Ring => _points ??= new PointRing(EngineSystems.For(GameObject.Runtime).TrailChunks);
 
     protected override void OnEnable() => EngineSystems.For(GameObject.Runtime).Trails.Add(this);
     protected override void OnDisable() => EngineSystems.For(GameObject.Runtime).Trails.Remove(this);
+    protected override void OnDestroy() => _points?.Clear();
 
     protected override void Update()
     {
-        if (Lifetime <= 0 || _points.Count == 0) return;
+        if (Lifetime <= 0 || _points == null || _points.Count == 0) return;
         float now = Time.GameTime;
         int drop = 0;
         while (drop < _points.Count && now - _points[drop].Time > Lifetime) drop++;
@@ -110,23 +113,93 @@ public sealed class TrailRibbon : Component, IRegistered
 
     private void Add(Point p)
     {
-        _points.Add(p);
-        if (_points.Count > Math.Max(2, MaxPoints)) RemoveFront(_points.Count - Math.Max(2, MaxPoints));
+        var ring = Ring;
+        ring.Add(p);
+        if (ring.Count > Math.Max(2, MaxPoints)) RemoveFront(ring.Count - Math.Max(2, MaxPoints));
     }
 
     private void RemoveFront(int n)
     {
-        _points.RemoveRange(0, n);
-        if (_points.Count > 0) _points[0] = _points[0] with { StripStart = true };
+        var ring = Ring;
+        ring.RemoveFront(n);
+        if (ring.Count > 0) ring.First.StripStart = true;
     }
 
-    public void Clear() => _points.Clear();
+    public void Clear() => _points?.Clear();
 
     /// <summary>Opacity factor of a point (fades over the last fifth of its life when a lifetime is set).</summary>
     public float Fade(int i, float now)
     {
         if (Lifetime <= 0) return 1;
-        float left = Lifetime - (now - _points[i].Time);
+        float left = Lifetime - (now - Ring[i].Time);
         return Mathf.Clamp01(left / (Lifetime * 0.2f));
     }
+
+    /// <summary>
+    /// The points, oldest first, in fixed-size chunks taken from and given back to the game's shared store: marks
+    /// fade at one end while they are laid at the other, so a race under way keeps reusing the same chunks.
+    /// </summary>
+    private sealed class PointRing(TrailChunkStore store) : IReadOnlyList<Point>
+    {
+        private readonly List<Point[]> _chunks = new();
+        private int _start; // index of the oldest point in the first chunk
+        public int Count { get; private set; }
+
+        public Point this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                int at = _start + index;
+                return _chunks[at / TrailChunkStore.ChunkSize][at % TrailChunkStore.ChunkSize];
+            }
+        }
+
+        public ref Point First => ref _chunks[0][_start];
+
+        public void Add(Point p)
+        {
+            int at = _start + Count;
+            if (at / TrailChunkStore.ChunkSize == _chunks.Count) _chunks.Add(store.Take());
+            _chunks[at / TrailChunkStore.ChunkSize][at % TrailChunkStore.ChunkSize] = p;
+            Count++;
+        }
+
+        public void RemoveFront(int n)
+        {
+            n = Math.Min(n, Count);
+            Count -= n;
+            _start += n;
+            if (Count == 0) { Clear(); return; }
+            int spent = _start / TrailChunkStore.ChunkSize;
+            for (int i = 0; i < spent; i++) store.Give(_chunks[i]);
+            _chunks.RemoveRange(0, spent);
+            _start -= spent * TrailChunkStore.ChunkSize;
+        }
+
+        public void Clear()
+        {
+            foreach (var chunk in _chunks) store.Give(chunk);
+            _chunks.Clear();
+            _start = 0;
+            Count = 0;
+        }
+
+        public IEnumerator<Point> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>Chunks of trail points no ribbon uses at the moment, shared by the ribbons of one game.</summary>
+internal sealed class TrailChunkStore
+{
+    public const int ChunkSize = 64;
+    private readonly Stack<TrailRibbon.Point[]> _free = new();
+
+    public TrailRibbon.Point[] Take() => _free.Count > 0 ? _free.Pop() : new TrailRibbon.Point[ChunkSize];
+    public void Give(TrailRibbon.Point[] chunk) => _free.Push(chunk);
 }

@@ -14,7 +14,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     /// <summary>Largest body <see cref="GetAsync"/> holds in memory; bigger files go through <see cref="DownloadAsync"/>.</summary>
     public const long MaxBodyBytes = 8 << 20;
 
-    private readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxBodyBytes };
+    // Made at the first request: loading the HTTP stack is a share of the window's start-up, and most runs ask nothing.
+    private readonly Lazy<HttpClient> _client = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxBodyBytes });
     private readonly TimeSpan _defaultTimeout;
 
     public HttpWebRequests(WebSettings? settings = null)
@@ -31,7 +32,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         cts.CancelAfter(limit);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token);
+            using var response = await _client.Value.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token);
             var body = await response.Content.ReadAsByteArrayAsync(cts.Token);
             int status = (int)response.StatusCode;
             return response.IsSuccessStatusCode
@@ -64,7 +65,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         string? tmp = null;
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            using var response = await _client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             int status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode) return WebResponse.Failed($"HTTP {status} {response.ReasonPhrase}", status);
             if (response.Content.Headers.ContentLength > maxBytes)
@@ -108,5 +109,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

@@ -36,6 +36,18 @@ public interface ILocalNotifications
     DateTimeOffset? FireTimeOf(int id);
     /// <summary>Withdraws a notification that has not fired yet; false when there is none by that id still to fire.</summary>
     bool Cancel(int id);
+    /// <summary>
+    /// Changes made until the returned scope ends are kept as one: a service that stores its schedule stores it once,
+    /// at the end, instead of after every change.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+/// <summary>The scope of a service with nothing to hold back.</summary>
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>Shows a notification on the desktop at once.</summary>
@@ -63,6 +75,8 @@ public class LocalNotifications : ILocalNotifications, IDisposable
     private readonly IDesktopNotifier? _notifier;
     private readonly ITimer? _timer;
     private Schedule _schedule = new();
+    private int _batches;
+    private bool _unsaved;
 
     public LocalNotifications(Logger log, TimeProvider clock, string? path = null, IDesktopNotifier? notifier = null, TimeSpan? pollEvery = null)
     {
@@ -184,9 +198,34 @@ public class LocalNotifications : ILocalNotifications, IDisposable
         }
     }
 
+    public IDisposable Batch()
+    {
+        lock (_lock) _batches++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(LocalNotifications owner) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            lock (owner._lock)
+            {
+                if (--owner._batches > 0 || !owner._unsaved) return;
+                owner.Save();
+            }
+        }
+    }
+
     private void Save()
     {
         if (_path == null) return;
+        // Inside a batch the schedule is written once, when the last batch ends.
+        _unsaved = _batches > 0;
+        if (_unsaved) return;
         try
         {
             OutsideFile.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(_schedule, Json));

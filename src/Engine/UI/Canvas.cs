@@ -13,9 +13,11 @@ public enum CanvasScaleMode
     /// </summary>
     Expand,
     /// <summary>
-    /// <see cref="Expand"/>, or the window's shorter side over <see cref="Canvas.ShorterSideUnits"/> where that is
-    /// larger (landscape windows, where fitting the portrait height alone leaves a tiny interface), times the player's
-    /// <see cref="Screen.InterfaceScale"/>; never so large that the canvas holds less than <see cref="Canvas.MinimumUnits"/>.
+    /// Follows the window's shorter side, times the player's <see cref="Screen.InterfaceScale"/>: in portrait
+    /// <see cref="Expand"/>; in landscape the window's height over <see cref="Canvas.LandscapeShorterSideUnits"/>, so
+    /// that text keeps its height relative to the window whatever its shape (the screens switch to their landscape
+    /// layouts there, <see cref="LandscapeLayout"/>). Never so large that the canvas holds less than
+    /// <see cref="Canvas.MinimumUnits"/> (portrait) or <see cref="Canvas.LandscapeMinimumUnits"/> (landscape).
     /// </summary>
     Interface,
 }
@@ -35,10 +37,18 @@ public sealed class Canvas : Component, IRegistered
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
     public int SortOrder { get; set; }
-    /// <summary>Reference units the window's shorter side spans at interface size 1 (<see cref="CanvasScaleMode.Interface"/>).</summary>
-    public float ShorterSideUnits { get; set; } = 1920f;
-    /// <summary>The least room, in reference units, a canvas keeps whatever the interface size (<see cref="CanvasScaleMode.Interface"/>).</summary>
+    /// <summary>Reference units a landscape window's height spans at interface size 1 (<see cref="CanvasScaleMode.Interface"/>).</summary>
+    public float LandscapeShorterSideUnits { get; set; } = 1200f;
+    /// <summary>The least room, in reference units, a portrait canvas keeps whatever the interface size (<see cref="CanvasScaleMode.Interface"/>).</summary>
     public Vector2 MinimumUnits { get; set; } = new(1040f, 1320f);
+    /// <summary>The least room a landscape canvas keeps whatever the interface size (<see cref="CanvasScaleMode.Interface"/>).</summary>
+    public Vector2 LandscapeMinimumUnits { get; set; } = new(1600f, 1000f);
+
+    /// <summary>Whether a window of this size gets the landscape layouts: wider than it is tall.</summary>
+    public static bool IsLandscape(int screenWidth, int screenHeight) => screenWidth > screenHeight;
+
+    /// <summary>Whether the current window gets the landscape layouts.</summary>
+    public static bool Landscape => IsLandscape(Screen.Width, Screen.Height);
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -57,9 +67,11 @@ public sealed class Canvas : Component, IRegistered
         if (ScaleMode == CanvasScaleMode.Expand) return expand;
         if (ScaleMode == CanvasScaleMode.Interface)
         {
-            float natural = MathF.Max(expand, MathF.Min(w, h) / MathF.Max(1, ShorterSideUnits));
-            float most = MathF.Min(w / MathF.Max(1, MinimumUnits.X), h / MathF.Max(1, MinimumUnits.Y));
-            return MathF.Min(natural * interfaceScale, MathF.Max(most, expand));
+            bool landscape = IsLandscape(screenWidth, screenHeight);
+            float natural = landscape ? h / MathF.Max(1, LandscapeShorterSideUnits) : expand;
+            var room = landscape ? LandscapeMinimumUnits : MinimumUnits;
+            float most = MathF.Min(w / MathF.Max(1, room.X), h / MathF.Max(1, room.Y));
+            return MathF.Min(natural * interfaceScale, MathF.Max(most, landscape ? 0f : expand));
         }
         float lw = MathF.Log2(MathF.Max(1, screenWidth) / MathF.Max(1, ReferenceResolution.X));
         float lh = MathF.Log2(MathF.Max(1, screenHeight) / MathF.Max(1, ReferenceResolution.Y));

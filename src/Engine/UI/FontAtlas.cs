@@ -80,6 +80,7 @@ internal sealed unsafe class FontAtlas
     public Font Upload()
     {
         if (_glyphs == null) throw new InvalidOperationException("font atlas already uploaded");
+        RaylibThread.Check();
         uint id;
         fixed (byte* p = _pixels) id = Rlgl.LoadTexture(p, _width, _height, PixelFormat.UncompressedGrayAlpha, _levels);
         var font = new Font

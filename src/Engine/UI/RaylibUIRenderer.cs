@@ -98,6 +98,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 
     public void Render(EngineSystems sys, int screenHeight)
     {
+        RaylibThread.Check();
         _screenHeight = screenHeight;
         _sys = sys;
         sys.DrawnTextInk.Clear();

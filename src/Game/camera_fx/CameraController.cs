@@ -61,8 +61,10 @@ public sealed class CameraController : Component
     public float fallDepth = 1f;
     /// <summary>Watching a fall: the least height over that ground the camera keeps.</summary>
     public float fallWatchHeight = 4f;
-    /// <summary>Watching a fall: how far under that ground the camera still looks down after the vehicle.</summary>
+    /// <summary>Watching a fall: how far under that ground the camera's aim goes down after the vehicle (the whole vehicle is kept in view below it).</summary>
     public float fallLookDepth = 6f;
+    /// <summary>Watching a fall: how far the camera moves out, toward the side the vehicle went over, to look down after it.</summary>
+    public float fallStepOut = 5f;
 
     // Run-time state
     private Camera? _camera;
@@ -78,6 +80,10 @@ public sealed class CameraController : Component
     private float _airTime;
     private float _groundY = float.NaN;
     private float _backOff;
+    private bool _falling;
+    private Vector3 _fallOffset;
+    private Vector3 _fallOut;
+    private float _fallEdge;
 
     /// <summary>The height the camera currently adds for a vehicle in the air.</summary>
     public float Lift => _lift;
@@ -191,26 +197,54 @@ public sealed class CameraController : Component
 
     /// <summary>
     /// Once the vehicle has sunk under the ground it last drove on (off the road's edge, into a pit), the camera stops
-    /// following it down: it stays where it was, at least a little over that ground, and looks down after the vehicle
-    /// no further than just under it, so the picture keeps the world (the road's edge, the pit) and never the void
-    /// under it. Returns whether the vehicle is falling.
+    /// going down with it: it keeps trailing it as it did, moves out toward the side the vehicle went over and looks
+    /// down after it, never lower than a little over that ground, so the picture keeps the world (the road's edge,
+    /// the ground beside it, the pit) around the whole vehicle and never the void under it. Returns whether the
+    /// vehicle is falling.
     /// </summary>
     private bool WatchFall(float dt)
     {
         var vehicle = target == null ? null : VehicleOf(target);
-        if (vehicle == null || vehicle.IsDestroyed) return false;
-        var p = vehicle.Transform.Position;
-        float h = CameraSight.HeightAboveGround(vehicle.Transform, 3f);
+        if (vehicle == null || vehicle.IsDestroyed) return _falling = false;
+        var t = vehicle.Transform;
+        var p = t.Position;
+        float h = CameraSight.HeightAboveGround(t, 3f);
         if (!float.IsPositiveInfinity(h) && h < 1f) _groundY = p.Y - h;
-        if (float.IsNaN(_groundY) || p.Y > _groundY - fallDepth) return false;
+        if (float.IsNaN(_groundY) || p.Y > _groundY - fallDepth) return _falling = false;
         var position = Transform.Position;
-        float floor = _groundY + fallWatchHeight;
-        if (position.Y < floor) Transform.Position = new Vector3(position.X, floor, position.Z);
-        _velocity = Vector3.Zero;
-        var look = new Vector3(p.X, MathF.Max(p.Y, _groundY - fallLookDepth), p.Z) - Transform.Position;
+        if (!_falling)
+        {
+            _falling = true;
+            _fallOffset = (position - p).Horizontal();
+            _fallOut = OutwardOf(vehicle);
+            _fallEdge = Vector3.Dot(position + _fallOut * fallStepOut, _fallOut);
+        }
+        // The seat trails the vehicle along the ground as before, moved out over the edge it went down. A vehicle
+        // drawn back under the road is not followed in over it: the camera stays out there, looking over the edge.
+        // It keeps its height, and never sinks under a little over the ground the vehicle left.
+        var seat = new Vector3(p.X, 0f, p.Z) + _fallOffset + _fallOut * fallStepOut;
+        float inward = _fallEdge - Vector3.Dot(seat, _fallOut);
+        if (inward > 0f) seat += _fallOut * inward;
+        seat.Y = MathF.Max(position.Y, _groundY + fallWatchHeight);
+        var next = Mathf.SmoothDamp(new Vector3(position.X, seat.Y, position.Z), seat, ref _velocity, followSmooth, dt, followSpeed);
+        Transform.Position = next;
+        var look = new Vector3(p.X, MathF.Max(p.Y, _groundY - fallLookDepth), p.Z) - next;
         if (look.LengthSquared() > 1e-6f)
             Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Quat.LookRotation(look.Normalized()), Mathf.Clamp01(dt * lookSpeed));
+        KeepWholeInView(t, dt);
         return true;
+    }
+
+    /// <summary>The level direction from the road's centre line out to the side the vehicle is on (zero on the line).</summary>
+    private static Vector3 OutwardOf(Vehicle vehicle)
+    {
+        var p = vehicle.Transform.Position;
+        Vector3 centre, right;
+        if (vehicle.Path != null && vehicle._pathSample is PathSample sample) { centre = sample.Position; right = sample.Right; }
+        else { centre = new Vector3(0f, 0f, p.Z); right = Vector3.UnitX; }
+        right = right.Horizontal().Normalized();
+        float side = Vector3.Dot((p - centre).Horizontal(), right);
+        return MathF.Abs(side) < 0.5f ? Vector3.Zero : right * MathF.Sign(side);
     }
 
     /// <summary>Eases the air lift in once the vehicle has been in the air a moment, and out when it lands.</summary>
@@ -289,8 +323,11 @@ public sealed class CameraController : Component
     private void KeepWholeInView(Transform t, float dt)
     {
         if (_camera == null) return;
-        var centre = CameraSight.BodyCentre(t);
-        bool inFront = CameraSight.ViewportExtent(_camera, t, out var min, out var max);
+        // The vehicle moves on in the physics step after this one: it is kept in view where it will be, not where it was
+        // (a car thrown sideways off a pad crosses the view faster than a step behind could follow).
+        var lead = (VehicleOf(t.GameObject)?._rigidbody?.Velocity ?? Vector3.Zero) * dt;
+        var centre = CameraSight.BodyCentre(t) + lead;
+        bool inFront = CameraSight.ViewportExtent(_camera, t, lead, out var min, out var max);
         if (!inFront)
         {
             // A corner behind the lens: look at the middle and back off along the line to it.

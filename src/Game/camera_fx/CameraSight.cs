@@ -98,10 +98,15 @@ public static class CameraSight
     /// The vehicle's extent on screen: the viewport box around its corners (<paramref name="min"/>, <paramref name="max"/>),
     /// and whether every corner lies in front of the camera.
     /// </summary>
-    public static bool ViewportExtent(Camera camera, Transform vehicle, out Vector2 min, out Vector2 max)
+    public static bool ViewportExtent(Camera camera, Transform vehicle, out Vector2 min, out Vector2 max) =>
+        ViewportExtent(camera, vehicle, Vector3.Zero, out min, out max);
+
+    /// <summary>The same for the vehicle moved by <paramref name="shift"/> (where it will be a moment later).</summary>
+    public static bool ViewportExtent(Camera camera, Transform vehicle, Vector3 shift, out Vector2 min, out Vector2 max)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         Corners(vehicle, corners);
+        for (int i = 0; i < corners.Length; i++) corners[i] += shift;
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         bool inFront = true;

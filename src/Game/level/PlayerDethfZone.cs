@@ -7,6 +7,7 @@ public sealed class PlayerDethfZone : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var pool = other.GameObject.GetComponentInParent<VehiclePool>();
-        if (pool != null && pool.IsPlayer) Events.SetEvent<eOnCrashPlayer>();
+        // A vehicle that sank under the ground beside the road has already ended its race on the way down.
+        if (pool != null && pool.IsPlayer && pool.CurVehicle is not PlayerVehicle { SankUnderGround: true }) Events.SetEvent<eOnCrashPlayer>();
     }
 }

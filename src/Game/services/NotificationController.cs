@@ -80,39 +80,43 @@ public sealed class NotificationController : Singleton<NotificationController>
         string channel = NotificationsChannelName;
         var kept = new HashSet<int>();
         int lowest = int.MaxValue, highest = int.MinValue;
-        foreach (var description in notifications)
+        // The whole sequence reaches the schedule file in one write, before the records of its ids are flushed.
+        using (service.Batch())
         {
-            int k = description.Day + offset;
-            lowest = Math.Min(lowest, k);
-            highest = Math.Max(highest, k);
-            kept.Add(k);
-            string key = RecordKey(channel, k);
-            var date = Now.AddDays(k).Date;
-            var fire = ToDeviceTime(new DateTime(date.Year, date.Month, date.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified));
-            int id = Prefs.GetInt(key, 0);
-            if (id != 0)
+            foreach (var description in notifications)
             {
-                if (service.CheckStatus(id) == NotificationStatus.Scheduled)
+                int k = description.Day + offset;
+                lowest = Math.Min(lowest, k);
+                highest = Math.Max(highest, k);
+                kept.Add(k);
+                string key = RecordKey(channel, k);
+                var date = Now.AddDays(k).Date;
+                var fire = ToDeviceTime(new DateTime(date.Year, date.Month, date.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified));
+                int id = Prefs.GetInt(key, 0);
+                if (id != 0)
                 {
-                    if (service.FireTimeOf(id) == fire) continue;
-                    // Still pending from an earlier day, for the date another message now takes: moved, not doubled.
-                    service.Cancel(id);
+                    if (service.CheckStatus(id) == NotificationStatus.Scheduled)
+                    {
+                        if (service.FireTimeOf(id) == fire) continue;
+                        // Still pending from an earlier day, for the date another message now takes: moved, not doubled.
+                        service.Cancel(id);
+                    }
+                    Prefs.DeleteKey(key);
                 }
+                int sent = service.Send(description.Title, description.Message, fire, channel);
+                Prefs.SetInt(key, sent);
+            }
+            // Records of days this run no longer covers (the days moved on, or the hour passed 20:00 since) are withdrawn,
+            // so no evening gets a second reminder.
+            for (int k = lowest - 1; k <= highest + 1; k++)
+            {
+                if (kept.Contains(k)) continue;
+                string key = RecordKey(channel, k);
+                int id = Prefs.GetInt(key, 0);
+                if (id == 0) continue;
+                if (service.CheckStatus(id) == NotificationStatus.Scheduled) service.Cancel(id);
                 Prefs.DeleteKey(key);
             }
-            int sent = service.Send(description.Title, description.Message, fire, channel);
-            Prefs.SetInt(key, sent);
-        }
-        // Records of days this run no longer covers (the days moved on, or the hour passed 20:00 since) are withdrawn,
-        // so no evening gets a second reminder.
-        for (int k = lowest - 1; k <= highest + 1; k++)
-        {
-            if (kept.Contains(k)) continue;
-            string key = RecordKey(channel, k);
-            int id = Prefs.GetInt(key, 0);
-            if (id == 0) continue;
-            if (service.CheckStatus(id) == NotificationStatus.Scheduled) service.Cancel(id);
-            Prefs.DeleteKey(key);
         }
         // Integer records are flushed at once, so a quit cannot lose the ids of what was scheduled.
         Prefs.Save();

@@ -22,9 +22,9 @@ public class WreckCallout : Component
     /// </summary>
     public const float FallDepth = 1f;
 
-    /// <summary>Whether a crashed vehicle went down off the road rather than being wrecked on it.</summary>
+    /// <summary>Whether a crashed vehicle went down off the road (under it, or under the ground beside it) rather than being wrecked on it.</summary>
     public static bool FellOffRoad(Vehicle? vehicle, float depth = FallDepth) =>
-        vehicle != null && !vehicle.IsDestroyed && vehicle.Transform.Position.Y < -depth;
+        vehicle != null && !vehicle.IsDestroyed && (vehicle.Transform.Position.Y < -depth || vehicle is PlayerVehicle { SankUnderGround: true });
 
     private double _crashAt = double.NegativeInfinity;
     private bool _finished;

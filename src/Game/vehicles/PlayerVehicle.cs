@@ -99,6 +99,17 @@ public class PlayerVehicle : Vehicle
         }
     }
 
+    /// <summary>The vehicle went down under the ground beside the road, where nothing holds it up: its race ended as a fall.</summary>
+    public bool SankUnderGround { get; private set; }
+
+    /// <summary>Ends the race as a fall the first time the vehicle is found under the ground beside the road.</summary>
+    public void SinkUnderGround()
+    {
+        if (SankUnderGround) return;
+        SankUnderGround = true;
+        Events.SetEvent<eOnCrashPlayer>();
+    }
+
     /// <summary>
     /// A vehicle that flew over the trigger ending its bend would steer for good toward a point just past the end of
     /// the bend's line and circle there: once it is past that end, it drops the line as the trigger would have.

@@ -126,7 +126,7 @@ public class Vehicle : Component
         var push = RoadPush();
         if (_enablePhysis)
         {
-            ApplyRoadPush(push);
+            ApplyRoadPush(push + RoadDamping());
             HoldByRails();
             return;
         }
@@ -138,22 +138,30 @@ public class Vehicle : Component
         HoldByRails();
     }
 
-    /// <summary>Keeps a body on or near the ground inside the rails: its centre is set back and its speed toward the rail removed.</summary>
+    /// <summary>
+    /// Keeps a body on or near the ground inside the rails: a centre past the rail is set back, and the speed
+    /// toward the rail is cut to what stops the body at the rail in this step.
+    /// </summary>
     protected internal void HoldByRails()
     {
-        if (railHalfWidth <= 0f || !(_isOnGround || _isCloseToGround)) return;
+        if (railHalfWidth <= 0f || !(OnGroundNow || _isCloseToGround)) return;
         var p = _rigidbody.Position;
-        Vector3 c, r;
-        if (_path != null && _pathSample is PathSample sample) { c = sample.Position; r = sample.Right; }
-        else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
+        var (c, r) = RoadAxis(p);
         r = new Vector3(r.X, 0f, r.Z).Normalized();
         float side = Vector3.Dot(new Vector3(p.X - c.X, 0f, p.Z - c.Z), r);
-        if (MathF.Abs(side) <= railHalfWidth) return;
-        float s = MathF.Sign(side);
-        _rigidbody.Position = p - r * (side - s * railHalfWidth);
+        float s = side < 0f ? -1f : 1f;
         var v = _rigidbody.Velocity;
         float outward = Vector3.Dot(v, r) * s;
-        if (outward > 0f) _rigidbody.Velocity = v - r * (s * outward);
+        float room = railHalfWidth - MathF.Abs(side);
+        float dt = Time.FixedDeltaTime;
+        if (room >= MathF.Max(0f, outward) * dt) return;
+        if (room < 0f)
+        {
+            _rigidbody.Position = p - r * (side - s * railHalfWidth);
+            room = 0f;
+        }
+        // Toward the rail the body may close only the room left in this step, so it stops at the rail.
+        if (outward * dt > room) _rigidbody.Velocity = v - r * (s * (outward - room / dt));
     }
 
     /// <summary>Recomputes the point the vehicle steers to, a look-ahead distance along the road on its lane.</summary>
@@ -184,8 +192,18 @@ public class Vehicle : Component
         _rigidbody.Rotation = Quaternion.Slerp(current, Quat.Euler(e.X, yaw, e.Z), Mathf.Clamp01(Time.DeltaTime * speedRotation));
     }
 
+    /// <summary>The road point beside <paramref name="p"/> and the road's right: the last road sample, or the straight road's axis.</summary>
+    private (Vector3 c, Vector3 r) RoadAxis(Vector3 p) =>
+        _path != null && _pathSample is PathSample sample ? (sample.Position, sample.Right) : (new Vector3(0f, 0f, p.Z), Vector3.UnitX);
+
+    /// <summary>
+    /// Whether the ground sensor sees the ground now. A model the pool switched to on the road has its sensor
+    /// report no touch until its first flight, so <see cref="_isOnGround"/> alone would miss it.
+    /// </summary>
+    private bool OnGroundNow => _isOnGround || _groundSensor?.OnGround == true;
+
     /// <summary>Pushes the body back toward the road's centre line when it strays beyond the half width.</summary>
-    protected internal void ClampPositionByRoad() => ApplyRoadPush(RoadPush());
+    protected internal void ClampPositionByRoad() => ApplyRoadPush(RoadPush() + RoadDamping());
 
     /// <summary>
     /// The velocity change that pushes the body back: along the road's right axis toward the centre, 0.4 per
@@ -194,15 +212,32 @@ public class Vehicle : Component
     protected internal Vector3 RoadPush()
     {
         var p = _rigidbody.Position;
-        Vector3 c, r;
-        if (_path != null && _pathSample is PathSample sample) { c = sample.Position; r = sample.Right; }
-        else { c = new Vector3(0f, 0f, p.Z); r = Vector3.UnitX; }
+        var (c, r) = RoadAxis(p);
         var offset = new Vector3(p.X - c.X, 0f, p.Z - c.Z);
         float d = offset.Length();
         if (d <= roadHalfWidth) return Vector3.Zero;
         var u = offset / d;
         float s = Vector3.Dot(r, u) > 0f ? -1f : 1f;
-        return r * s * (d - roadHalfWidth) * 0.4f;
+        return r * s * (d - roadHalfWidth) * RoadPull;
+    }
+
+    // Velocity change per step and per unit beyond the half width.
+    private const float RoadPull = 0.4f;
+
+    /// <summary>
+    /// While nothing drives the body (in flight) and it is beyond the half width, the velocity change that brakes
+    /// its motion across the road: with the road's pull this is a critically damped spring, so a flier drawn back
+    /// from beside the road settles at the road's edge instead of swinging out past the other one.
+    /// </summary>
+    protected internal Vector3 RoadDamping()
+    {
+        var p = _rigidbody.Position;
+        var (c, r) = RoadAxis(p);
+        if (new Vector3(p.X - c.X, 0f, p.Z - c.Z).Length() <= roadHalfWidth) return Vector3.Zero;
+        r = new Vector3(r.X, 0f, r.Z).Normalized();
+        // The pull gives 0.4 per unit each step, a stiffness of 0.4/dt; critical damping is 2·sqrt(stiffness).
+        float share = MathF.Min(1f, 2f * MathF.Sqrt(RoadPull * Time.FixedDeltaTime));
+        return -r * (Vector3.Dot(_rigidbody.Velocity, r) * share);
     }
 
     private void ApplyRoadPush(Vector3 push)
@@ -310,6 +345,9 @@ public class Vehicle : Component
     /// <summary>A boost pad threw this vehicle.</summary>
     public void Boost(Boost boost)
     {
+        // A merge in the step the old model reached the pad switched it off before the pad's entry arrived; the
+        // model that took over meets the pad on its own.
+        if (!GameObject.ActiveInHierarchy) return;
         _activeBoost = boost;
         _boostRoutine = StartRoutine(BoostProc(boost));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Vexa.Engine;
 using Vexa.Testing;
 using static Vexa.Tests.Physics.PhysicsKit;
@@ -99,6 +100,39 @@ public sealed class LayerAndReuseTests
             Assert.Equal(firstDrop, journal.Order().ToList());
             Assert.Equal(restY, crate.Transform.Position.Y, 3);
         }
+    }
+
+    /// <summary>
+    /// A collider joining a body again takes back the shape it had, resized to what it is now and under ids newer
+    /// than any given before (the solver orders contacts by shape id, so it sorts as a new shape would); the body
+    /// still lands on it.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]     // the bare box
+    [InlineData(0.25f)]  // a box off its body's centre, in its placing wrapper
+    public void A_collider_switched_on_again_takes_back_its_shape_under_new_ids(float centreY)
+    {
+        using var f = new HeadlessFixture();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, BodyKind.Dynamic);
+        var collider = crate.GetComponent<BoxCollider>()!;
+        collider.Center = new Vector3(0, centreY, 0);
+        f.Frames(2);
+        var shape = collider._shapes.Single();
+        Assert.Equal(centreY != 0f, shape is TransformedShape);
+        crate.SetActive(false);
+        f.Frames(1);
+        collider.Size = new Vector3(2, 2, 2);
+        ulong before = Jitter2.World.RequestId(); // ids come from one rising sequence
+        crate.SetActive(true);
+        f.Frames(90);
+
+        Assert.Same(shape, collider._shapes.Single());
+        Assert.True(shape.ShapeId > before, $"id {shape.ShapeId} after {before}");
+        if (shape is TransformedShape placed)
+            Assert.True(placed.OriginalShape.ShapeId > before && shape.ShapeId > placed.OriginalShape.ShapeId,
+                $"ids {placed.OriginalShape.ShapeId}, {shape.ShapeId} after {before}");
+        Assert.Equal(1f - centreY, crate.Transform.Position.Y, 0.05f); // it rests on its new, larger size
     }
 
     /// <summary>Moves its object's transform along +x every physics step, the way traffic cars are driven.</summary>

@@ -211,7 +211,7 @@ public sealed class TriggerAndContactTests
         Assert.Same(shelf.GetComponent<BoxCollider>(), seen[1].Collider);
         Assert.Same(crate.GetComponent<BoxCollider>(), seen[1].OtherCollider);
         Assert.True(seen[1].Normal.Y > 0.99f, $"normal {seen[1].Normal}");
-        Assert.Equal(30f, seen[1].Point.X, 0);
+        Assert.InRange(seen[1].Point.X, 29.4f, 30.6f); // on the crate's footprint over the shelf, a corner or between
         var exit = Assert.Single(exits);
         Assert.Same(ground.GetComponent<BoxCollider>(), exit.hit);
         Assert.True(exit.normal.Y > 0.99f, $"normal {exit.normal}");

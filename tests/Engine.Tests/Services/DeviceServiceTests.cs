@@ -84,6 +84,33 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
+    public void Changes_inside_a_batch_reach_the_schedule_file_once_when_the_outermost_batch_ends()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        string path = LocalNotifications.PathIn(_dir)!;
+        using var service = new LocalNotifications(_log, clock, path);
+        int kept;
+        using (service.Batch())
+        {
+            using (service.Batch())
+            {
+                service.RegisterChannel(new NotificationChannel { Id = "abc_channel", Name = "Tavrin Channel" });
+                kept = service.Send("T", "M", clock.GetUtcNow().AddHours(8), "abc_channel");
+            }
+            int dropped = service.Send("T2", "M2", clock.GetUtcNow().AddHours(9), "abc_channel");
+            Assert.True(service.Cancel(dropped));
+            Assert.False(File.Exists(path));
+        }
+        using var reread = new LocalNotifications(_log, clock, path);
+        Assert.Equal("Tavrin Channel", reread.GetChannel("abc_channel").Name);
+        Assert.Equal([kept], reread.Notifications.Select(n => n.Id));
+        // Outside a batch every change is written at once again.
+        int later = service.Send("T3", "M3", clock.GetUtcNow().AddHours(10), "abc_channel");
+        using var third = new LocalNotifications(_log, clock, path);
+        Assert.Equal(NotificationStatus.Scheduled, third.CheckStatus(later));
+    }
+
+    [Fact]
     public void A_notification_due_while_the_game_runs_is_shown_once()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));

@@ -60,6 +60,23 @@ public sealed class BoostTests
     }
 
     [Fact]
+    public void A_pad_entry_that_reaches_a_model_already_merged_away_is_passed_over()
+    {
+        using var rig = new VehicleRig();
+        var pad = Pad(rig, new Vector3(0f, 0f, 200f), Quat.Euler(-20f, 0f, 0f));
+        var v = Driving(rig, Vector3.Zero);
+        v._rigidbody.Velocity = new Vector3(0f, 0f, 30f);
+        v.GameObject.SetActive(false);
+
+        v.Boost(pad);
+        rig.F.Frames(2);
+
+        Assert.Empty(rig.F.ErrorLines);
+        Assert.Empty(BoostLines(rig));
+        Assert.Null(v.ActiveBoost);
+    }
+
+    [Fact]
     public void Without_a_rotation_the_sequence_logs_1_twice_and_unlocks_one_frame_after_it_frees_the_body()
     {
         using var rig = new VehicleRig();

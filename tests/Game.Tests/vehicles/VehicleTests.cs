@@ -83,6 +83,7 @@ public sealed class VehicleTests
         rig.F.Frames(1);
         v.EnableVehicle();
         v._isOnGround = onGround;
+        v._groundSensor!.OnGround = onGround;
         v.EnablePhysics = true;
         v._rigidbody.Velocity = new Vector3(MathF.Sign(x) * 20f, 0f, 30f);
         rig.F.Frames(1);

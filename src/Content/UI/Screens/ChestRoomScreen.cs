@@ -21,12 +21,15 @@ public static class ChestRoomScreen
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.92f));
         var card = CardPanel(UINames.Card, screen, new Vector2(0, -10), new Vector2(980, 1700));
         Ribbon(card, "CHEST ROOM", Orange);
+        // In a landscape window a wide card: the best prize over the keys on the left, the chests on the right.
+        InLandscape(Rim(card), new Vector2(0, -20), new Vector2(1860, 1000), fitMargin: 90);
 
         // The best prize, shown in advance: a hat, or a pile of coins once every hat is opened.
         var best = Centered(UINames.BestPrize, card, Top, new Vector2(0, -370), new Vector2(620, 280));
         Paint(best, Pill, 50);
+        InLandscape(best, new Vector2(-470, -330));
         Label("Caption", best, "BEST PRIZE", 46, Top, new Vector2(0, -40), new Vector2(600, 60), Gold, outline: Ink);
-        var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(300));
+        var rays = Centered("Rays", best, Center, new Vector2(0, -30), new Vector2(280));
         Paint(rays, Gold.WithAlpha(0.6f), sprite: RoomIcons.Rays);
         Pulse(rays, 0.9f, 1.08f, 2f);
         var skin = Centered("Skin", best, Center, new Vector2(0, -30), new Vector2(200));
@@ -38,12 +41,14 @@ public static class ChestRoomScreen
         dialog.bestPrizeCoins = coins;
 
         var grid = Centered(UINames.Chests, card, Top, new Vector2(0, -940), new Vector2(800, 780));
+        InLandscape(grid, new Vector2(420, -540));
         for (int i = 0; i < ChestDialog.ChestCount; i++) Chest(grid, i);
 
         dialog.chestKeys = KeyRow(card);
 
         // Three more keys for a video; declining closes the room.
         var offer = Centered(UINames.KeysOffer, card, Bottom, new Vector2(0, 190), new Vector2(900, 330));
+        InLandscape(offer, new Vector2(-470, 230));
         var more = ChunkyButton(UINames.MoreKeysButton, offer, Top, new Vector2(0, -90), new Vector2(640, 170), Green, "+3 KEYS", 76, null, UIIcons.Play);
         var decline = ChunkyButton(UINames.NoThanksButton, offer, Bottom, new Vector2(0, 50), new Vector2(420, 100), Slate, "NO THANKS", 44, ui.OnChestClose);
         decline.GameObject.SetActive(false);
@@ -95,6 +100,7 @@ public static class ChestRoomScreen
     {
         var row = Centered(UINames.KeysRow, card, Bottom, new Vector2(0, 190), new Vector2(640, 200));
         Paint(row, Pill, 60);
+        InLandscape(row, new Vector2(-470, 230));
         var keys = new ChestKey[3];
         var fxs = new GameObject[3];
         for (int i = 0; i < 3; i++)

@@ -70,6 +70,8 @@ public static class InGameScreen
         fx.AddComponent<ReducedMotionHide>(h => h.graphics = [wash, glowImage]);
         var text = Centered("Text", fx, Center, new Vector2(0, 360), new Vector2(900, 220));
         Label(text, "MERGE!", 170, Gold, outline: Ink);
+        // A landscape window is short: the label sits lower, clear of the progress bar.
+        InLandscape(text, new Vector2(0, 150));
         var pop = new AnimationClip("pop").Scale(text.Transform, KeyInterpolation.Smooth,
             (0f, new Vector3(0.4f)), (0.18f, new Vector3(1.15f)), (0.32f, new Vector3(1f)));
         text.AddComponent<AnimationPlayer>(a => a.AddClip(pop));

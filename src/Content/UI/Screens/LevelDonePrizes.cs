@@ -10,9 +10,11 @@ namespace Vexa.Content.UI.Screens;
 /// </summary>
 public static class LevelDonePrizes
 {
-    public static void Build(GameObject card, UIManager ui, Vector2 at)
+    /// <summary>The two panels side by side round <paramref name="at"/> below the card's top (<paramref name="landscapeAt"/> in a landscape window).</summary>
+    public static void Build(GameObject card, UIManager ui, Vector2 at, Vector2 landscapeAt)
     {
         var progress = Centered(UINames.SkinProgress, card, Top, at + new Vector2(-190, 0), new Vector2(380, 250));
+        InLandscape(progress, landscapeAt + new Vector2(-190, 0));
         Paint(progress, Pill, 40);
         var frame = Centered("Frame", progress, Top, new Vector2(0, -100), new Vector2(170));
         var frameImage = Paint(frame, Gold, sprite: RoomIcons.Frame);
@@ -35,6 +37,7 @@ public static class LevelDonePrizes
         });
 
         var row = Centered(UINames.KeysRow, card, Top, at + new Vector2(210, 0), new Vector2(360, 250));
+        InLandscape(row, landscapeAt + new Vector2(210, 0));
         Paint(row, Pill, 40);
         Label("Caption", row, "KEYS", 44, Bottom, new Vector2(0, 36), new Vector2(340, 60), Gold, outline: Ink);
         var keys = new GameObject[3];

@@ -28,13 +28,17 @@ public static class LevelDoneScreen
         Backdrop(screen);
         var card = CardPanel(UINames.Card, screen, new Vector2(0, 40), new Vector2(920, 1280));
         Ribbon(card, "LEVEL COMPLETE!", Green);
+        // In a landscape window a wide, low card: the prizes on the left, the coins and the buttons on the right.
+        InLandscape(Rim(card), new Vector2(0, 40), new Vector2(1640, 880), fitMargin: 160);
 
         LevelCaption(card);
 
-        LevelDonePrizes.Build(card, ui, new Vector2(0, -400));
+        LevelDonePrizes.Build(card, ui, new Vector2(0, -400), new Vector2(-400, -440));
 
-        Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -580), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
+        var earned = Label("Earned", card, "COINS EARNED", 48, Top, new Vector2(0, -580), new Vector2(700, 70), new Color(1, 1, 1, 0.75f));
+        InLandscape(earned.GameObject, new Vector2(400, -275));
         var reward = Centered("Reward", card, Top, new Vector2(0, -680), new Vector2(640, 140));
+        InLandscape(reward, new Vector2(400, -380));
         Paint(reward, Pill, 70);
         Icon("Coin", reward, UIIcons.Coin, Left, new Vector2(90, 0), 124);
         var count = Centered("Count", reward, Center, new Vector2(50, 0), new Vector2(440, 150));
@@ -45,6 +49,8 @@ public static class LevelDoneScreen
         // decline control, shows up a little later.
         var triple = ChunkyButton(UINames.TripleButton, card, Bottom, new Vector2(0, 330), new Vector2(700, 160), Orange, "x3 COINS", 70, null, UIIcons.Play);
         var claim = ChunkyButton(UINames.ClaimButton, card, Bottom, new Vector2(0, 130), new Vector2(700, 160), Green, "CLAIM", 80, win.OnMissOUT);
+        InLandscape(triple.GameObject, new Vector2(400, 285));
+        InLandscape(claim.GameObject, new Vector2(400, 100));
         claim.GameObject.SetActive(false);
         triple.GameObject.AddComponent<RewardedButton>(r =>
         {
@@ -54,8 +60,9 @@ public static class LevelDoneScreen
             r.OnRewarded.AddListener(win.OnGet3X);
         });
         // Below the card: watches the run just finished, then comes back to this card.
-        ChunkyButton(UINames.ReplayButton, screen, Bottom, new Vector2(0, 200), new Vector2(520, 130), Blue, "REPLAY", 64, null, UIIcons.Play)
-            .GameObject.AddComponent<Replay.ReplayButton>();
+        var replay = ChunkyButton(UINames.ReplayButton, screen, Bottom, new Vector2(0, 200), new Vector2(520, 130), Blue, "REPLAY", 64, null, UIIcons.Play);
+        replay.GameObject.AddComponent<Replay.ReplayButton>();
+        InLandscape(replay.GameObject, new Vector2(0, 110));
         Hud(screen);
         screen.SetActive(false);
         return screen;
@@ -69,6 +76,7 @@ public static class LevelDoneScreen
     internal static void LevelCaption(GameObject card)
     {
         var level = Centered("Level", card, Top, new Vector2(0, -210), new Vector2(600, 90));
+        InLandscape(level, new Vector2(0, -160));
         Label("Caption", level, "LEVEL", 56, Center, new Vector2(-130, 0), new Vector2(240, 90), Gold, outline: Ink, align: TextAlignment.MiddleRight);
         var number = Centered("Number", level, Center, new Vector2(110, 0), new Vector2(200, 90));
         Label(number, "1", 60, outline: Ink, align: TextAlignment.MiddleLeft);

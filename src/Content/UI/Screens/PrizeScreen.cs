@@ -15,6 +15,8 @@ public static class PrizeScreen
         Backdrop(screen, new Color(0.05f, 0.06f, 0.14f, 0.9f));
         var card = CardPanel(UINames.Card, screen, new Vector2(0, 0), new Vector2(920, 1220));
         Ribbon(card, "NEW HAT!", Green);
+        // In a landscape window the tall card shrinks to the window's height, ribbon and all.
+        InLandscape(Rim(card), Vector2.Zero, fitMargin: 110);
         var rays = Centered("Rays", card, Top, new Vector2(0, -530), new Vector2(760));
         Paint(rays, Gold.WithAlpha(0.7f), sprite: RoomIcons.Rays);
         Pulse(rays, 0.92f, 1.08f, 2.4f);

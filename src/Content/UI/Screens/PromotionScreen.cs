@@ -18,6 +18,8 @@ public static class PromotionScreen
         // At the right edge, in the room between the level bar above it and the call to play below it.
         var window = Node(UINames.Promotion, root, TopRight, new Vector2(-30, -690), new Vector2(264, 370));
         Paint(window, CardEdge, 32, raycast: true);
+        // In a landscape window: under the key row, beside the level bar.
+        InLandscape(window, new Vector2(-30, -330));
         var face = Fill("Face", window, 6, 6, 6, 6);
         Paint(face, Card, 28);
         var video = Centered(UINames.PromotionVideo, face, Top, new Vector2(0, -156), new Vector2(240, 300));

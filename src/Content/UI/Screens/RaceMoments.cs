@@ -15,6 +15,7 @@ public static class RaceMoments
         Pop(stunt, 1.25f);
         var place = Centered(UINames.FinishPlaceLabel, screen, Center, new Vector2(0, 260), new Vector2(1000, 320));
         var placeText = Label(place, "1ST!", 260, Gold, outline: Ink);
+        InLandscape(place, Vector2.Zero);
         Pop(place, 1.3f);
         return screen.AddComponent<RaceCallouts>(c => { c.stuntLabel = stuntText; c.placeLabel = placeText; c.winColor = Gold; });
     }

@@ -11,6 +11,8 @@ namespace Vexa.Content.UI.Screens;
 public static class SettingsScreen
 {
     private const float SwitchWidth = 470, RowHeight = 104, SwitchFont = 38;
+    /// <summary>From one row of switches to the next: a switch's height and its shadow's, with a little room.</summary>
+    private const float RowStep = 120;
 
     public static GameObject Build(GameObject startScreen)
     {
@@ -19,22 +21,26 @@ public static class SettingsScreen
         Backdrop(dialog);
         var card = CardPanel(UINames.Card, dialog, new Vector2(0, 40), new Vector2(1000, 1100));
         Ribbon(card, "SETTINGS", Blue);
+        // In a landscape window a wide, low card: the sliders on the left, the switches on the right.
+        InLandscape(Rim(card), new Vector2(0, 40), new Vector2(2000, 720), fitMargin: 40);
 
-        PercentSlider(UINames.MusicSlider, card, -180, "MUSIC", 0, 100, () => PlayerSettings.MusicVolume, v => PlayerSettings.MusicVolume = v);
-        PercentSlider(UINames.EffectsSlider, card, -290, "EFFECTS", 0, 100, () => PlayerSettings.EffectsVolume, v => PlayerSettings.EffectsVolume = v);
-        PercentSlider(UINames.InterfaceSizeSlider, card, -400, "INTERFACE", PlayerSettings.MinInterfaceSize, PlayerSettings.MaxInterfaceSize,
+        PercentSlider(UINames.MusicSlider, card, -180, Row(0), "MUSIC", 0, 100, () => PlayerSettings.MusicVolume, v => PlayerSettings.MusicVolume = v);
+        PercentSlider(UINames.EffectsSlider, card, -290, Row(1), "EFFECTS", 0, 100, () => PlayerSettings.EffectsVolume, v => PlayerSettings.EffectsVolume = v);
+        PercentSlider(UINames.InterfaceSizeSlider, card, -400, Row(2), "INTERFACE", PlayerSettings.MinInterfaceSize, PlayerSettings.MaxInterfaceSize,
             () => PlayerSettings.InterfaceSize, v => PlayerSettings.InterfaceSize = v);
 
-        Switch(UINames.FullScreenSwitch, card, -242, -530, "FULL SCREEN", () => PlayerSettings.FullScreen, v => PlayerSettings.FullScreen = v);
-        Switch(UINames.VibrationSwitch, card, 242, -530, "VIBRATION", () => PlayerSettings.Vibration, v => PlayerSettings.Vibration = v);
-        Switch(UINames.ReducedMotionSwitch, card, -242, -645, "REDUCED MOTION", () => PlayerSettings.ReducedMotion, v => PlayerSettings.ReducedMotion = v);
-        Switch(UINames.ColourAidSwitch, card, 242, -645, "COLOUR AID", () => PlayerSettings.ColourAid, v => PlayerSettings.ColourAid = v);
+        Switch(UINames.FullScreenSwitch, card, new(-242, -530), SwitchAt(0, 0), "FULL SCREEN", () => PlayerSettings.FullScreen, v => PlayerSettings.FullScreen = v);
+        Switch(UINames.VibrationSwitch, card, new(242, -530), SwitchAt(1, 0), "VIBRATION", () => PlayerSettings.Vibration, v => PlayerSettings.Vibration = v);
+        Switch(UINames.ReducedMotionSwitch, card, new(-242, -650), SwitchAt(0, 1), "REDUCED MOTION", () => PlayerSettings.ReducedMotion, v => PlayerSettings.ReducedMotion = v);
+        Switch(UINames.ColourAidSwitch, card, new(242, -650), SwitchAt(1, 1), "COLOUR AID", () => PlayerSettings.ColourAid, v => PlayerSettings.ColourAid = v);
         // The translucent car of the level's best run, raced beside the player.
-        var ghost = ChunkyButton(UINames.GhostSwitch, card, Top, new Vector2(-242, -760), new Vector2(SwitchWidth, RowHeight), Slate, "GHOST: ON", SwitchFont, null);
+        var ghost = ChunkyButton(UINames.GhostSwitch, card, Top, new Vector2(-242, -770), new Vector2(SwitchWidth, RowHeight), Slate, "GHOST: ON", SwitchFont, null);
         ghost.GameObject.AddComponent<Replay.GhostSwitch>();
+        InLandscape(ghost.GameObject, SwitchAt(0, 2));
         var howTo = HowToPlay(dialog);
-        ChunkyButton(UINames.HowToPlayButton, card, Top, new Vector2(242, -760), new Vector2(SwitchWidth, RowHeight), Purple, "HOW TO PLAY", SwitchFont,
+        var howToButton = ChunkyButton(UINames.HowToPlayButton, card, Top, new Vector2(242, -770), new Vector2(SwitchWidth, RowHeight), Purple, "HOW TO PLAY", SwitchFont,
             () => howTo.SetActive(true));
+        InLandscape(howToButton.GameObject, SwitchAt(1, 2));
 
         var close = ChunkyButton(UINames.CloseButton, card, Bottom, new Vector2(0, 100), new Vector2(520, 130), Green, "OK", 72, null);
         close.GameObject.AddComponent<SettingsButton>(s => s.settingDialog = dialog);
@@ -57,16 +63,24 @@ public static class SettingsScreen
         return panel;
     }
 
-    private static void Switch(string name, GameObject card, float x, float y, string title, Func<bool> read, Action<bool> write)
+    /// <summary>Where a slider row goes in a landscape window: down the card's left half.</summary>
+    private static Vector2 Row(int row) => new(-490, -200 - row * RowStep);
+
+    /// <summary>Where a switch goes in a landscape window: two columns down the card's right half.</summary>
+    private static Vector2 SwitchAt(int column, int row) => new(258 + column * 484, -200 - row * RowStep);
+
+    private static void Switch(string name, GameObject card, Vector2 at, Vector2 landscapeAt, string title, Func<bool> read, Action<bool> write)
     {
-        var button = ChunkyButton(name, card, Top, new Vector2(x, y), new Vector2(SwitchWidth, RowHeight), Slate, title + ": OFF", SwitchFont, null);
+        var button = ChunkyButton(name, card, Top, at, new Vector2(SwitchWidth, RowHeight), Slate, title + ": OFF", SwitchFont, null);
+        InLandscape(button.GameObject, landscapeAt);
         button.GameObject.AddComponent<SettingsSwitch>(s => { s.title = title; s.read = read; s.write = write; });
     }
 
     /// <summary>A row with the setting's name and value on the left and its slider on the right.</summary>
-    private static void PercentSlider(string name, GameObject card, float y, string title, int min, int max, Func<int> read, Action<int> write)
+    private static void PercentSlider(string name, GameObject card, float y, Vector2 landscapeAt, string title, int min, int max, Func<int> read, Action<int> write)
     {
         var row = Centered(name, card, Top, new Vector2(0, y), new Vector2(960, RowHeight));
+        InLandscape(row, landscapeAt);
         var label = Label("Label", row, title + ": 100%", 44, Left, new Vector2(240, 0), new Vector2(440, RowHeight), outline: Ink,
             align: TextAlignment.MiddleLeft);
         const float trackWidth = 430;

@@ -33,6 +33,9 @@ public static class StartScreen
         var number = Centered("Number", badge, Bottom, new Vector2(0, 62), new Vector2(420, 130));
         Label(number, "1", 124, outline: Ink);
         number.AddComponent<LevelNumberToTextUI>();
+        // In a landscape window the screen is short and the car's hat stands up into its top third: the badge goes
+        // under the round buttons (the keys sit under the balance) and the level bar takes the top row between them.
+        badge.AddComponent<LandscapeLayout>(l => l.FromPortrait().CenteredAt(TopLeft, new Vector2(256, -300)));
 
         // Call to action, gently pulsing.
         var cta = Centered("TapHint", screen, Bottom, new Vector2(0, 720), new Vector2(900, 260));
@@ -41,10 +44,12 @@ public static class StartScreen
         // The whole screen starts the race; its focus ring goes round the hint.
         tap.AddComponent<FocusRingTarget>(f => f.target = cta);
         Pulse(cta, 1.0f, 1.07f, 1.2f);
+        InLandscape(cta, new Vector2(0, 430));
 
         // The upgrade buttons, shown once the upgrades are unlocked.
         var upgrades = Centered(UINames.Upgrades, screen, Bottom, new Vector2(0, 380), new Vector2(700, 250));
         UpgradeButtonsRow.Build(upgrades);
+        InLandscape(upgrades, new Vector2(0, 150));
         dialog.firstStartLock = [upgrades];
 
         // Its shadow ends just over its caption.
@@ -71,7 +76,10 @@ public static class StartScreen
     /// <summary>Where the player is in the location (the level bar) and the keys held toward the chest room.</summary>
     private static void Hud(GameObject screen, UIManager ui)
     {
-        Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
+        var bar = Vexa.Content.UI.Hud.LevelBar.Build(screen, new Vector2(0, -560));
+        // In landscape: the top row, in the middle of the room between the round buttons and the balance. The canvas is
+        // at least 1600 units wide, so the room is at least 770 units.
+        InLandscape(bar.GameObject, new Vector2(50, -120), scale: 0.7f);
         Vexa.Content.UI.Hud.KeyRow.Build(screen, ui, TopRight, new Vector2(-180, -250));
     }
 

@@ -24,6 +24,8 @@ public static class VideoOverlayScreen
         // The clip's frame; the animated card inside it: sky, road with running dashes, a bobbing car and speed lines.
         var clip = Centered("Clip", screen, Center, new Vector2(0, 40), new Vector2(CardWidth, 1380));
         Paint(clip, Color.FromHex("#3B2A86"), 56);
+        // The clip is portrait: in a landscape window it shrinks to the window's height, the time left beside it.
+        InLandscape(clip, Vector2.Zero, fitMargin: 60);
         var card = Fill("Card", clip);
         var glow = Centered("Glow", card, Top, new Vector2(0, -380), new Vector2(1300, 900));
         Paint(glow, Color.FromHex("#FF7AD9").WithAlpha(0.35f), sprite: UIIcons.Glow).PreserveAspect = false;
@@ -101,6 +103,8 @@ public static class VideoOverlayScreen
         // Bottom: how long is left, and the collect button once it is over.
         var status = Label("Status", screen, "", 52, Bottom, new Vector2(0, 250), new Vector2(900, 80), outline: Ink);
         var bar = Centered("Progress", screen, Bottom, new Vector2(0, 190), new Vector2(900, 26));
+        status.GameObject.AddComponent<LandscapeLayout>(l => l.CenteredAt(BottomRight, new Vector2(-340, 250), new Vector2(560, 80)));
+        bar.AddComponent<LandscapeLayout>(l => l.CenteredAt(BottomRight, new Vector2(-340, 190), new Vector2(560, 26)));
         Paint(bar, Pill, 13);
         var fill = Paint(Fill("Fill", bar), Gold, 13);
         fill.Type = ImageType.Filled;

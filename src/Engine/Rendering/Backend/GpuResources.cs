@@ -40,6 +40,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public bool TryGetMesh(Mesh mesh, out RMesh gpuMesh)
     {
+        RaylibThread.Check();
         if (!_meshes.TryGetValue(mesh, out var g))
         {
             g = new GpuMesh { Version = int.MinValue };
@@ -91,6 +92,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Texture2D GetTexture(Texture texture)
     {
+        RaylibThread.Check();
         if (!_textures.TryGetValue(texture, out var g))
         {
             g = new GpuTexture { Version = int.MinValue };

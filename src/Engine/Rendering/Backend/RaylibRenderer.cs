@@ -169,6 +169,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws cameras that target render textures; call before BeginDrawing.</summary>
     public void RenderOffscreen(EngineSystems sys)
     {
+        RaylibThread.Check();
         var cams = SortedCameras(sys, offscreen: true); // RenderCamera never sorts cameras, so the list holds
         for (int c = 0; c < cams.Count; c++)
         {
@@ -187,6 +188,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Clears the window and draws every camera that draws to it; call inside BeginDrawing.</summary>
     public void RenderScreen(EngineSystems sys, int width, int height)
     {
+        RaylibThread.Check();
         _frame++;
         DrawCalls = 0; Vertices = 0; Triangles = 0; Culled = 0;
         var cams = SortedCameras(sys, offscreen: false);
