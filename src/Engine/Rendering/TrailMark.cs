@@ -31,8 +31,27 @@ public sealed class TrailMark : Component
     }
     private bool _emitting = true;
 
-    /// <summary>The ribbon holding the marks of this carrier (created on the first mark).</summary>
+    /// <summary>The ribbon holding the marks of this carrier (made with the carrier, shown from the first mark on).</summary>
     public TrailRibbon? Ribbon => _ribbon;
+    private bool _ribbonHidden;
+
+    // The ribbon is made up front and kept hidden until the first mark, so laying marks during a race builds nothing.
+    protected override void Awake() => Prepare();
+
+    /// <summary>Makes the hidden ribbon now (also while this object is still inactive); nothing when one exists.</summary>
+    public void Prepare()
+    {
+        if (Screen.SkipsDrawingWork || _ribbon != null) return;
+        _ribbon = MakeRibbon(active: false);
+        _ribbonHidden = true;
+    }
+
+    private TrailRibbon MakeRibbon(bool active)
+    {
+        var go = new GameObject(GameObject.Name + " marks");
+        if (!active) go.SetActive(false);
+        return go.AddComponent<TrailRibbon>();
+    }
 
     protected override void OnEnable() => _stripOpen = false;
     protected override void OnDisable() => _stripOpen = false;
@@ -43,8 +62,14 @@ public sealed class TrailMark : Component
         var pos = Transform.Position + Transform.Up * Lift;
         if (_ribbon == null || _ribbon.IsDestroyed)
         {
-            var go = new GameObject(GameObject.Name + " marks");
-            _ribbon = go.AddComponent<TrailRibbon>();
+            _ribbon = MakeRibbon(active: true);
+            _ribbonHidden = false;
+            _stripOpen = false;
+        }
+        else if (_ribbonHidden)
+        {
+            _ribbon.GameObject.SetActive(true);
+            _ribbonHidden = false;
             _stripOpen = false;
         }
         _ribbon.Color = Color; _ribbon.Width = Width; _ribbon.MaxPoints = MaxPoints; _ribbon.Lifetime = Lifetime;
@@ -198,8 +223,20 @@ public sealed class TrailRibbon : Component, IRegistered
 internal sealed class TrailChunkStore
 {
     public const int ChunkSize = 64;
+    /// <summary>Chunks made at once when the store runs dry: the first batch holds the marks of a whole race.</summary>
+    private const int FirstBatch = 160, LaterBatch = 32;
     private readonly Stack<TrailRibbon.Point[]> _free = new();
+    private int _made;
 
-    public TrailRibbon.Point[] Take() => _free.Count > 0 ? _free.Pop() : new TrailRibbon.Point[ChunkSize];
+    public TrailRibbon.Point[] Take()
+    {
+        if (_free.Count == 0)
+        {
+            int n = _made == 0 ? FirstBatch : LaterBatch;
+            for (int i = 0; i < n; i++) _free.Push(new TrailRibbon.Point[ChunkSize]);
+            _made += n;
+        }
+        return _free.Pop();
+    }
     public void Give(TrailRibbon.Point[] chunk) => _free.Push(chunk);
 }

@@ -23,12 +23,26 @@ public sealed class TireTracks : Component
     public float SmoothAcc => _smoothAcc;
     public IReadOnlyList<TireTrack> Tracks => _tireTracks;
 
+    private (WheelCollider wheel, GameObject copy)[]? _prepared;
+    private bool _awake;
+
     protected override void Awake()
     {
+        _awake = true;
         _rigidbody = GetComponent<Rigidbody>();
         _lastVelocity = GetVelocity();
         var tracks = new List<TireTrack>();
-        if (tireTrackTemplate != null)
+        if (_prepared != null)
+            foreach (var (wheel, copy) in _prepared)
+            {
+                if (copy.IsDestroyed) continue;
+                // Placed now, as a copy made now would be.
+                copy.Transform.Position = wheel.Transform.Position - new Vector3(0f, wheel.Radius, 0f);
+                copy.Transform.Rotation = Quaternion.Identity;
+                var track = copy.GetComponent<TireTrack>();
+                if (track != null) tracks.Add(track);
+            }
+        else if (tireTrackTemplate != null)
             foreach (var wheel in GetComponentsInChildren<WheelCollider>(includeInactive: true))
             {
                 // At the tyre's contact point under the wheel, carried along by it.
@@ -39,6 +53,24 @@ public sealed class TireTracks : Component
             }
         _tireTracks = tracks.ToArray();
         _groundSensor = GetComponentInChildren<IVehicleGroundSensor>(includeInactive: true);
+    }
+
+    /// <summary>
+    /// Makes the wheels' mark objects while the model still waits in its racer's pool, so that switching the model on
+    /// and its first marks build nothing. Nothing when no frame is ever drawn, or once the model is awake.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared != null || _awake || tireTrackTemplate == null || Screen.SkipsDrawingWork) return;
+        var wheels = GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        _prepared = new (WheelCollider, GameObject)[wheels.Count];
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
+            var copy = World.Instantiate(tireTrackTemplate, wheel.Transform.Position, Quaternion.Identity, wheel.Transform);
+            copy.GetComponent<TireTrack>()?.Prepare();
+            _prepared[i] = (wheel, copy);
+        }
     }
 
     protected override void Update()

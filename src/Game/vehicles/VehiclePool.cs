@@ -53,6 +53,8 @@ public class VehiclePool : Component, IVehicle
         curVehicle = vehicles[_curVehicleIndx];
         curVehicle.ResetGroundSensor();
         curVehicle.GameObject.SetActive(true);
+        // The models still waiting make their tyre marks now (after the scene's objects have woken), not at a merge.
+        foreach (var model in vehicles) model.GetComponentInChildren<TireTracks>(includeInactive: true)?.Prepare();
         AttachServices();
         Events.Subscribe<eOnStartLevel>(OnStartLevel);
     }
