@@ -24,11 +24,12 @@ public sealed class CameraOcclusionFade : Component
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _near = new();
     private readonly List<Rigidbody> _done = new();
+    private readonly Stack<Faded> _spare = new(); // entries of bodies faded back in, kept for the next body in the way
 
     private sealed class Faded
     {
         public float Alpha = 1f;
-        public List<MeshRenderer> Renderers = new();
+        public readonly List<MeshRenderer> Renderers = new();
     }
 
     protected override void Awake() => _controller = GetComponent<CameraController>();
@@ -54,7 +55,12 @@ public sealed class CameraOcclusionFade : Component
 
         foreach (var body in _inTheWay)
             if (!_faded.ContainsKey(body))
-                _faded[body] = new Faded { Renderers = body.GetComponentsInChildren<MeshRenderer>() };
+            {
+                var f = _spare.Count > 0 ? _spare.Pop() : new Faded();
+                f.Alpha = 1f;
+                body.GameObject.GetComponentsInChildren(f.Renderers);
+                _faded[body] = f;
+            }
 
         float step = Mathf.Clamp01(Time.UnscaledDeltaTime * fadeSpeed), lensStep = Mathf.Clamp01(Time.UnscaledDeltaTime * fadeSpeed * 4f);
         _done.Clear();
@@ -69,7 +75,8 @@ public sealed class CameraOcclusionFade : Component
             foreach (var r in f.Renderers) if (!r.IsDestroyed) r.Fade = f.Alpha;
             if (f.Alpha >= 1f) _done.Add(body);
         }
-        foreach (var body in _done) _faded.Remove(body);
+        foreach (var body in _done)
+            if (_faded.Remove(body, out var f)) { f.Renderers.Clear(); _spare.Push(f); }
     }
 
     private void Collect(Vector3 eye, Vector3 point, Rigidbody? own)
@@ -89,5 +96,6 @@ public sealed class CameraOcclusionFade : Component
     {
         foreach (var (_, f) in _faded) foreach (var r in f.Renderers) if (!r.IsDestroyed) r.Fade = 1f;
         _faded.Clear();
+        _spare.Clear();
     }
 }
