@@ -26,11 +26,11 @@ public sealed class SteadyRaceAllocationTests
     // a few times and the lowest count is judged.
     // What is left comes from the physics bodies made for objects switched on (a new Jitter2 body for each, about
     // 1 KB with the contact sets it grows) and from race events: a traffic car touched or spawned (its routine), a
-    // merge (the next model switched on), a vehicle's first tyre marks.
+    // merge (the next model switched on).
     [Theory]
-    [InlineData(3, 205)]
-    [InlineData(8, 287)]
-    [InlineData(13, 346)]
+    [InlineData(3, 166)]
+    [InlineData(8, 207)]
+    [InlineData(13, 247)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         // The first race compiles and loads every type the measured frames reach (the runtime's own allocations for
