@@ -78,6 +78,41 @@ public sealed class VehicleContentTests
     }
 
     [Fact]
+    public void A_model_switched_on_by_a_merge_lays_marks_with_the_objects_made_with_its_racer()
+    {
+        var (f, pool) = Spawn(VehicleContent.PlayerTemplate);
+        using var _ = f;
+        f.Frames(1);
+        Bus.SetEvent<eOnStartLevel>();
+        f.Frames(5);
+        var next = pool.vehicles[1];
+        var wheels = next.GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        Assert.NotEmpty(wheels);
+        var made = wheels.Select(w => w.GetComponentsInChildren<TireTrack>(includeInactive: true).Single()).ToList();
+        Assert.All(made, t => Assert.False(t.CurLine!.ActiveSelf));
+
+        pool.NextVehicle();
+        var tracks = next.GetComponent<TireTracks>()!;
+        Assert.Equal(made, tracks.Tracks);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            // Where a copy made as the model woke would sit: under the tyre, square to the world.
+            var expected = wheels[i].Transform.Position - new Vector3(0f, wheels[i].Radius, 0f);
+            Assert.True(Vector3.Distance(expected, made[i].Transform.Position) < 1e-3f, $"wheel {i} at {made[i].Transform.Position}");
+        }
+
+        tracks.StartDraw();
+        f.Frames(30);
+        foreach (var t in tracks.Tracks)
+        {
+            Assert.True(t.CurLine!.ActiveInHierarchy);
+            var ribbon = t.CurLine.GetComponent<TrailMark>()!.Ribbon!;
+            Assert.True(ribbon.GameObject.ActiveSelf);
+            Assert.NotEmpty(ribbon.Points);
+        }
+    }
+
+    [Fact]
     public void The_player_racer_climbs_through_all_its_models()
     {
         var (f, pool) = Spawn(VehicleContent.PlayerTemplate);
