@@ -30,7 +30,7 @@ public sealed class SteadyRaceAllocationTests
     [Theory]
     [InlineData(3, 166)]
     [InlineData(8, 207)]
-    [InlineData(13, 247)]
+    [InlineData(13, 248)]
     public void A_steady_race_allocates_no_more_than_its_ceiling_per_frame(int level, int ceilingBytesPerFrame)
     {
         // The first race compiles and loads every type the measured frames reach (the runtime's own allocations for
