@@ -120,13 +120,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _sbLong.Count; k++)
             if (!StaticInReach(trig, in box, _sbLong[k], found)) { found.Clear(); return false; }
         float lo = Axis(box.Min, _sbAxis), hi = Axis(box.Max, _sbAxis);
-        int first = 0, last = _sbOrdered;
-        float from = lo - _sbMaxLen;
-        while (first < last)
-        {
-            int mid = (first + last) >> 1;
-            if (_sbLo[mid] < from) first = mid + 1; else last = mid;
-        }
+        int first = FirstNotUnder(_sbLo, _sbOrdered, lo - _sbMaxLen);
         for (int k = first; k < _sbOrdered && _sbLo[k] <= hi; k++)
             if (!StaticInReach(trig, in box, _sbOrder[k], found)) { found.Clear(); return false; }
 
@@ -145,13 +139,7 @@ public sealed partial class PhysicsWorld
         found.Clear();
 
         lo = Axis(box.Min, axis); hi = Axis(box.Max, axis);
-        first = 0; last = _orderCount;
-        from = lo - maxLen - 2f * TriggerBoxMargin;
-        while (first < last)
-        {
-            int mid = (first + last) >> 1;
-            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
-        }
+        first = FirstNotUnder(_orderLo, _orderCount, lo - maxLen - 2f * TriggerBoxMargin);
         for (int k = first; k < _orderCount && _orderLo[k] <= hi + TriggerBoxMargin; k++) PairWithBodyShape(trig, shape, in box, _order[k], next);
         for (int k = 0; k < _longShapes.Count; k++) PairWithBodyShape(trig, shape, in box, _longShapes[k], next);
         return true;
@@ -194,13 +182,7 @@ public sealed partial class PhysicsWorld
             if (!JBoundingBox.Disjoint(_sbBox[i], box) && Collider.PairWanted(trig, _sbOwner[i]) && !Sole(_sbOwner[i])) return false;
         }
         float lo = Axis(box.Min, _sbAxis), hi = Axis(box.Max, _sbAxis);
-        int first = 0, last = _sbOrdered;
-        float from = lo - _sbMaxLen;
-        while (first < last)
-        {
-            int mid = (first + last) >> 1;
-            if (_sbLo[mid] < from) first = mid + 1; else last = mid;
-        }
+        int first = FirstNotUnder(_sbLo, _sbOrdered, lo - _sbMaxLen);
         for (int k = first; k < _sbOrdered; k++)
         {
             if (_sbLo[k] > hi) break;
@@ -213,13 +195,7 @@ public sealed partial class PhysicsWorld
     private bool SoleBody(Collider trig, in JBoundingBox box, float maxLen, int axis)
     {
         float lo = Axis(box.Min, axis), hi = Axis(box.Max, axis);
-        int first = 0, last = _orderCount;
-        float from = lo - maxLen - 2f * TriggerBoxMargin;
-        while (first < last)
-        {
-            int mid = (first + last) >> 1;
-            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
-        }
+        int first = FirstNotUnder(_orderLo, _orderCount, lo - maxLen - 2f * TriggerBoxMargin);
         for (int k = first; k < _orderCount; k++)
         {
             if (_orderLo[k] > hi + TriggerBoxMargin) break;
@@ -237,5 +213,18 @@ public sealed partial class PhysicsWorld
         var o = e.Owner;
         if (o == trig || trig._owner == o._owner || !Collider.PairWanted(trig, o)) return true;
         return Sole(o);
+    }
+
+    /// <summary>The first of the first <paramref name="count"/> entries of an ascending array that is not under
+    /// <paramref name="from"/>.</summary>
+    private static int FirstNotUnder(float[] ascending, int count, float from)
+    {
+        int first = 0, last = count;
+        while (first < last)
+        {
+            int mid = (first + last) >> 1;
+            if (ascending[mid] < from) first = mid + 1; else last = mid;
+        }
+        return first;
     }
 }

@@ -187,13 +187,7 @@ public sealed partial class PhysicsWorld
         if (hi < _bodySpanLo || lo > _bodySpanHi) return;
         // First entry that can reach the trigger: its start is no farther back than the longest box.
         int count = _orderCount;
-        int first = 0, last = count;
-        float from = lo - maxLen;
-        while (first < last)
-        {
-            int mid = (first + last) >> 1;
-            if (_orderLo[mid] < from) first = mid + 1; else last = mid;
-        }
+        int first = FirstNotUnder(_orderLo, count, lo - maxLen);
         _sweepHits.Clear();
         for (int k = first; k < count; k++)
         {
