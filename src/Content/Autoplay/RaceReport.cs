@@ -83,7 +83,7 @@ public sealed class RaceReport : Component
             _startTime = Time.GameTimeExact;
             // The start model was announced before this level's bus could be heard: the racer is looked up instead.
             _player ??= PlayerModel();
-            World.FindAll(_sections);
+            GroundFallWatch.GatherRoadSections(_sections);
         });
         Bus.Subscribe<eOnPlayerUpdate>(arg =>
         {
@@ -107,12 +107,7 @@ public sealed class RaceReport : Component
         return WreckCallout.FellOffRoad(vehicle) ? RaceEnd.Fall : RaceEnd.Wreck;
     }
 
-    private static GameObject? PlayerModel()
-    {
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (pool.IsPlayer && pool.CurVehicle != null) return pool.CurVehicle.GameObject;
-        return null;
-    }
+    private static GameObject? PlayerModel() => VehiclePool.FindPlayer()?.CurVehicle?.GameObject;
 
     private void Report(string outcome, string end)
     {

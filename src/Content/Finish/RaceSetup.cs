@@ -222,15 +222,19 @@ public sealed class GroundFallWatch : Component
         Vexa.Events.Events.Subscribe<eOnLevelFail>(() => _watching = false);
     }
 
-    /// <summary>The sections of the level are all laid by now; the run-off pieces past either end are no road and are left out.</summary>
+    /// <summary>The sections of the level are all laid by now.</summary>
     public void OnStartLevel()
     {
-        World.FindAll(_sections);
-        _sections.RemoveAll(s => s.Transform.Parent?.GameObject.GetComponent<LevelGround>() != null);
-        _player = null;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (pool.IsPlayer) _player = pool;
+        GatherRoadSections(_sections);
+        _player = VehiclePool.FindPlayer();
         _watching = _player != null;
+    }
+
+    /// <summary>Fills the list with the level's road sections, leaving out the run-off pieces past either end.</summary>
+    public static void GatherRoadSections(List<SectionScenery> sections)
+    {
+        World.FindAll(sections);
+        sections.RemoveAll(s => s.Transform.Parent?.GameObject.GetComponent<LevelGround>() != null);
     }
 
     protected override void FixedUpdate()

@@ -84,9 +84,7 @@ public sealed class GhostCar : Component
         if (dir.Length == 0) return null;
         var rec = Load(dir, level);
         if (rec == null) return null;
-        VehiclePool? player = null;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (pool.IsPlayer) { player = pool; break; }
+        var player = VehiclePool.FindPlayer();
         if (player == null) return null;
         var go = new GameObject("Ghost");
         var ghost = go.AddComponent<GhostCar>(g => { g.poses = rec.Poses; g.interval = rec.PoseInterval; });

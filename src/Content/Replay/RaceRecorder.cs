@@ -119,8 +119,7 @@ public sealed class RaceRecorder : Component
         _racing = true;
         _raceStart = Time.GameTimeExact;
         _poseCount = 0;
-        foreach (var pool in World.FindAll<VehiclePool>())
-            if (pool.IsPlayer) { _player = pool; break; }
+        _player = VehiclePool.FindPlayer();
         SamplePose();
     }
 

@@ -47,12 +47,10 @@ public sealed class SectionScenery : Component
     }
 
     /// <summary>
-    /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it), or
-    /// null where no section lies. The ground beside the verge is picture only: a car can sink under it.
+    /// Height of the drawn ground at a world point (the terrain beside the road, about the road's level under it) in
+    /// the first of the given sections that spans it, or null where none does. The ground beside the verge is picture
+    /// only: a car can sink under it. The caller keeps the list, so nothing is allocated.
     /// </summary>
-    public static float? GroundHeightAt(Vector3 point) => GroundHeightAt(point, World.FindAll<SectionScenery>());
-
-    /// <summary>The same among the given sections (a list kept by a caller that asks often: nothing is allocated).</summary>
     public static float? GroundHeightAt(Vector3 point, List<SectionScenery> sections)
     {
         for (int i = 0; i < sections.Count; i++)

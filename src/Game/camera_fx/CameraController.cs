@@ -239,9 +239,7 @@ public sealed class CameraController : Component
     private static Vector3 OutwardOf(Vehicle vehicle)
     {
         var p = vehicle.Transform.Position;
-        Vector3 centre, right;
-        if (vehicle.Path != null && vehicle._pathSample is PathSample sample) { centre = sample.Position; right = sample.Right; }
-        else { centre = new Vector3(0f, 0f, p.Z); right = Vector3.UnitX; }
+        var (centre, right) = vehicle.RoadAxis(p);
         right = right.Horizontal().Normalized();
         float side = Vector3.Dot((p - centre).Horizontal(), right);
         return MathF.Abs(side) < 0.5f ? Vector3.Zero : right * MathF.Sign(side);

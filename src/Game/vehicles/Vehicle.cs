@@ -193,7 +193,7 @@ public class Vehicle : Component
     }
 
     /// <summary>The road point beside <paramref name="p"/> and the road's right: the last road sample, or the straight road's axis.</summary>
-    private (Vector3 c, Vector3 r) RoadAxis(Vector3 p) =>
+    internal (Vector3 c, Vector3 r) RoadAxis(Vector3 p) =>
         _path != null && _pathSample is PathSample sample ? (sample.Position, sample.Right) : (new Vector3(0f, 0f, p.Z), Vector3.UnitX);
 
     /// <summary>

@@ -32,6 +32,14 @@ public class VehiclePool : Component, IVehicle
     public int Type => type;
     public int Rate => _curVehicleIndx;
     public bool IsPlayer => isPlayer;
+
+    /// <summary>The pool of the player's racer in the running game's scene, if one is laid.</summary>
+    public static VehiclePool? FindPlayer()
+    {
+        foreach (var pool in World.FindAll<VehiclePool>())
+            if (pool.IsPlayer) return pool;
+        return null;
+    }
     public Vehicle CurVehicle => curVehicle;
     public GameObject SceneObject => GameObject;
 

@@ -46,7 +46,7 @@ public sealed class FallCameraTests
         public bool UnderTheGround()
         {
             var top = CameraSight.BodyTop(Car.Transform);
-            return SectionScenery.GroundHeightAt(top) is float g && top.Y < g;
+            return SectionScenery.GroundHeightAt(top, World.FindAll<SectionScenery>()) is float g && top.Y < g;
         }
 
         public void Dispose() => F.Dispose();
